@@ -1,0 +1,318 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The running game: every scene object, the frame loop and its phases, the clock, routines,
+/// delayed calls, the main-thread queue, scenes and engine systems. Hosts create one and step it.
+/// </summary>
+public sealed class World : IDisposable
+{
+    [ThreadStatic] static World? threadCurrent;
+    static World? current;
+
+    internal readonly List<GameObject> objects = new(256);
+    readonly List<(EngineObject Obj, double Due)> destroyQueue = new();
+    readonly List<(EngineObject Obj, double Due)> destroyBatch = new();
+    readonly List<EngineSystem> systems = new();
+    long serial;
+    bool objectsDirty;
+
+    public World()
+    {
+        Clock = new Clock();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Context = new MainThreadContext();
+        Scenes = new SceneManager(this);
+        Input = new InputState();
+        current = this;
+        threadCurrent = this;
+    }
+
+    /// <summary>The world of the running host.</summary>
+    public static World Current => threadCurrent ?? current ?? throw new InvalidOperationException("No game world is running; create a host first.");
+
+    public static bool IsRunning => (threadCurrent ?? current) is not null;
+
+    public Clock Clock { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    internal InvokeScheduler Invokes { get; }
+    public MainThreadContext Context { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; }
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+    public bool QuitRequested { get; private set; }
+    public bool IsBatchMode { get; set; }
+
+    public event Action? Quitting;
+
+    public int ObjectCount => objects.Count;
+    public int RoutineCount => Routines.Count;
+
+    internal long NextSerial() => ++serial;
+
+    internal void Register(GameObject go) => objects.Add(go);
+
+    internal int RootIndex(Transform t)
+    {
+        int i = 0;
+        foreach (var go in objects)
+        {
+            if (go.transform == t) return i;
+            if (go.transform.Parent is null && !go.destroyed) i++;
+        }
+        return -1;
+    }
+
+    public IEnumerable<GameObject> RootObjects()
+    {
+        foreach (var go in objects)
+            if (!go.destroyed && go.transform.Parent is null) yield return go;
+    }
+
+    // ----- systems -----
+
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        var created = new T();
+        AddSystem(created);
+        return created;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    public void AddSystem(EngineSystem system)
+    {
+        systems.Add(system);
+        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    // ----- the frame -----
+
+    /// <summary>One whole frame without drawing: <see cref="Update"/> then <see cref="EndFrame"/>.</summary>
+    public void Tick(double unscaledSeconds)
+    {
+        Update(unscaledSeconds);
+        EndFrame();
+    }
+
+    /// <summary>Everything of a frame up to drawing: input, starts, fixed steps, updates, routines, late updates.</summary>
+    public void Update(double unscaledSeconds)
+    {
+        Clock.Advance(unscaledSeconds);
+        Input.BeginFrame();
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 0);
+
+        Lifecycle.RunPendingStarts();
+        while (Clock.fixedAccumulator >= Clock.FixedDeltaTime - 1e-9)
+        {
+            Clock.fixedAccumulator -= Clock.FixedDeltaTime;
+            Clock.fixedTime += Clock.FixedDeltaTime;
+            Clock.inFixedStep = true;
+            try
+            {
+                var fixedList = Lifecycle.fixedUpdates;
+                for (int i = 0; i < fixedList.Count; i++)
+                {
+                    var b = fixedList[i];
+                    if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
+                    try { b.FixedUpdate(); }
+                    catch (Exception e) { Lifecycle.Report(e, b, "FixedUpdate"); }
+                }
+                for (int i = 0; i < systems.Count; i++) Guard(systems[i], 1);
+                Routines.Resume(WaitKind.FixedStep);
+            }
+            finally { Clock.inFixedStep = false; }
+        }
+
+        Lifecycle.RunPendingStarts();
+        var updates = Lifecycle.updates;
+        for (int i = 0; i < updates.Count; i++)
+        {
+            var b = updates[i];
+            if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
+            try { b.Update(); }
+            catch (Exception e) { Lifecycle.Report(e, b, "Update"); }
+        }
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 2);
+        Routines.Resume(WaitKind.NextFrame);
+        Invokes.Run();
+        Context.Pump();
+
+        var lates = Lifecycle.lateUpdates;
+        for (int i = 0; i < lates.Count; i++)
+        {
+            var b = lates[i];
+            if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
+            try { b.LateUpdate(); }
+            catch (Exception e) { Lifecycle.Report(e, b, "LateUpdate"); }
+        }
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 3);
+    }
+
+    /// <summary>After drawing: end-of-frame routines, deferred destroys, then a requested scene load.</summary>
+    public void EndFrame()
+    {
+        Routines.Resume(WaitKind.EndOfFrame);
+        RunDestroyQueue();
+        Scenes.RunPendingLoad();
+        Lifecycle.Compact();
+        if (objectsDirty)
+        {
+            objects.RemoveAll(static go => go.destroyed);
+            objectsDirty = false;
+        }
+    }
+
+    void Guard(EngineSystem s, int phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case 0: s.EarlyUpdate(); break;
+                case 1: s.FixedStep(Clock.FixedDeltaTime); break;
+                case 2: s.Update(); break;
+                default: s.LateUpdate(); break;
+            }
+        }
+        catch (Exception e) { Lifecycle.Report(e, s.GetType().Name, "System"); }
+    }
+
+    // ----- destroying -----
+
+    internal void QueueDestroy(EngineObject obj, float delay)
+    {
+        if (obj is Transform) throw new InvalidOperationException("A transform cannot be destroyed; destroy its object instead.");
+        if (delay <= 0f && obj.destroyQueued) return;
+        obj.destroyQueued = true;
+        destroyQueue.Add((obj, Clock.time + Math.Max(0f, delay)));
+    }
+
+    void RunDestroyQueue()
+    {
+        if (destroyQueue.Count == 0) return;
+        double now = Clock.time;
+        destroyBatch.AddRange(destroyQueue);
+        destroyQueue.Clear();
+        foreach (var (obj, due) in destroyBatch)
+        {
+            if (due > now && !obj.destroyed) destroyQueue.Add((obj, due));
+            else DestroyNow(obj);
+        }
+        destroyBatch.Clear();
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.destroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                bool wasActive = go.activeInHierarchy;
+                DestroyTree(go, wasActive);
+                go.transform.DetachForDestroy();
+                break;
+            case Transform:
+                throw new InvalidOperationException("A transform cannot be destroyed; destroy its object instead.");
+            case Component c:
+                bool active = c.GameObject.activeInHierarchy;
+                Lifecycle.Destroyed(c, active);
+                c.destroyed = true;
+                c.GameObject.components.Remove(c);
+                break;
+        }
+    }
+
+    void DestroyTree(GameObject go, bool wasActive)
+    {
+        if (go.destroyed) return;
+        // children first so that a parent's OnDestroy still sees a consistent tree above it
+        var children = go.transform.children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (i >= children.Count) continue;
+            var child = children[i].GameObject;
+            DestroyTree(child, wasActive && child.activeInHierarchy);
+        }
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.destroyed) continue;
+            Lifecycle.Destroyed(c, wasActive);
+            c.destroyed = true;
+        }
+        go.destroyed = true;
+        go.activeInHierarchy = false;
+        objectsDirty = true;
+    }
+
+    // ----- application events -----
+
+    public void RequestQuit() => QuitRequested = true;
+
+    public void RaiseFocus(bool hasFocus) => Broadcast(b => b.OnApplicationFocus(hasFocus), "OnApplicationFocus");
+    public void RaisePause(bool paused) => Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
+
+    public void RaiseQuit()
+    {
+        Broadcast(b => b.OnApplicationQuit(), "OnApplicationQuit");
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Lifecycle.Report(e, null, "Quitting"); }
+    }
+
+    void Broadcast(Action<Behaviour> call, string phase)
+    {
+        var all = Lifecycle.all;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            if (b is null || !b.IsActiveAndEnabled) continue;
+            try { call(b); }
+            catch (Exception e) { Lifecycle.Report(e, b, phase); }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in systems)
+        {
+            try { s.Shutdown(); }
+            catch (Exception e) { Lifecycle.Report(e, s.GetType().Name, "Shutdown"); }
+        }
+        Routines.StopEverything();
+        Invokes.Clear();
+        if (current == this) current = null;
+        if (threadCurrent == this) threadCurrent = null;
+    }
+
+    /// <summary>Destroys every object except persistent roots (a scene load).</summary>
+    internal void ClearScene()
+    {
+        var snapshot = objects.ToArray();
+        foreach (var go in snapshot)
+        {
+            if (go.destroyed || go.transform.Parent is not null || go.persistent) continue;
+            DestroyNow(go);
+        }
+        destroyQueue.RemoveAll(static e => e.Obj.destroyed);
+        objects.RemoveAll(static go => go.destroyed);
+        Lifecycle.Compact();
+        foreach (var s in systems)
+        {
+            try { s.SceneUnloaded(); }
+            catch (Exception e) { Lifecycle.Report(e, s.GetType().Name, "SceneUnloaded"); }
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Keys the engine knows; hosts map their own key codes to these.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Backspace, Tab, Delete, Insert, Home, End, PageUp, PageDown,
+    Left, Right, Up, Down,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Minus, Equals, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Grave,
+}
+
+/// <summary>
+/// What the player's hands do this frame. The host writes the raw state (pointer, buttons, keys,
+/// typed text); the frame loop turns it into pressed/released edges at the start of each frame.
+/// Pointer coordinates are window pixels with the origin at the top left.
+/// </summary>
+public sealed class InputState
+{
+    const int KeyCount = (int)Key.Grave + 1;
+    readonly bool[] keyRaw = new bool[KeyCount], keyHeld = new bool[KeyCount], keyPrev = new bool[KeyCount];
+    readonly bool[] buttonRaw = new bool[3], buttonHeld = new bool[3], buttonPrev = new bool[3];
+    readonly System.Text.StringBuilder typedRaw = new();
+    readonly List<Key> pressedRaw = new();
+    string typed = string.Empty;
+    Vector2 pointerRaw, pointer, pointerPrev;
+    float scrollRaw;
+
+    // ----- written by the host (or a test) -----
+
+    public void SetPointer(Vector2 windowPixels) => pointerRaw = windowPixels;
+    public void SetButton(int button, bool down) => buttonRaw[button] = down;
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down && !keyRaw[(int)key]) pressedRaw.Add(key);
+        keyRaw[(int)key] = down;
+    }
+
+    public void TypeText(string text) => typedRaw.Append(text);
+    public void TypeChar(char c) => typedRaw.Append(c);
+    public void AddScroll(float amount) => scrollRaw += amount;
+
+    // ----- read by the game -----
+
+    public Vector2 PointerPosition => pointer;
+    public Vector2 PointerDelta => pointer - pointerPrev;
+    public float Scroll { get; private set; }
+    public string TypedText => typed;
+
+    public bool GetButton(int button) => buttonHeld[button];
+    public bool GetButtonDown(int button) => buttonHeld[button] && !buttonPrev[button];
+    public bool GetButtonUp(int button) => !buttonHeld[button] && buttonPrev[button];
+    public bool GetKey(Key key) => keyHeld[(int)key];
+    public bool GetKeyDown(Key key) => keyHeld[(int)key] && !keyPrev[(int)key];
+    public bool GetKeyUp(Key key) => !keyHeld[(int)key] && keyPrev[(int)key];
+    public bool AnyKeyDown { get; private set; }
+
+    internal void BeginFrame()
+    {
+        Array.Copy(keyHeld, keyPrev, KeyCount);
+        Array.Copy(buttonHeld, buttonPrev, 3);
+        Array.Copy(keyRaw, keyHeld, KeyCount);
+        // a key pressed and released between two frames still counts as pressed for one frame
+        foreach (var k in pressedRaw)
+            if (!keyRaw[(int)k]) { keyHeld[(int)k] = true; keyPrev[(int)k] = false; }
+        AnyKeyDown = pressedRaw.Count > 0;
+        pressedRaw.Clear();
+        Array.Copy(buttonRaw, buttonHeld, 3);
+        pointerPrev = pointer;
+        pointer = pointerRaw;
+        Scroll = scrollRaw;
+        scrollRaw = 0f;
+        if (typedRaw.Length > 0) { typed = typedRaw.ToString(); typedRaw.Clear(); }
+        else if (typed.Length > 0) typed = string.Empty;
+    }
+}
+
+/// <summary>Static access to the running world's input.</summary>
+public static class Input
+{
+    static InputState S => World.Current.Input;
+
+    public static Vector2 MousePosition => S.PointerPosition;
+    public static bool GetMouseButton(int button) => S.GetButton(button);
+    public static bool GetMouseButtonDown(int button) => S.GetButtonDown(button);
+    public static bool GetMouseButtonUp(int button) => S.GetButtonUp(button);
+    public static bool GetKey(Key key) => S.GetKey(key);
+    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
+    public static string InputString => S.TypedText;
+    public static bool AnyKeyDown => S.AnyKeyDown;
+}
+
+/// <summary>The window's size in pixels.</summary>
+public static class Screen
+{
+    public static int Width => (int)World.Current.ScreenSize.X;
+    public static int Height => (int)World.Current.ScreenSize.Y;
+}

@@ -1,0 +1,146 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// An HTTP request over the one shared client: GET or POST with a body and headers, redirects on or
+/// off, a time-out. Await <see cref="SendAsync"/> from tasks, or yield the request from a routine.
+/// Only http and https addresses are accepted.
+/// </summary>
+public sealed class WebRequest : IAwaitableOperation
+{
+    static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = false, // followed by hand so each request can choose
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
+    })
+    { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+    const int MaxRedirects = 10;
+
+    readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
+    Task? running;
+
+    public WebRequest(string url, string method = "GET")
+    {
+        Url = url;
+        Method = method;
+    }
+
+    public static WebRequest Get(string url) => new(url, "GET");
+
+    public static WebRequest Post(string url, string body, string contentType = "application/json")
+    {
+        var r = new WebRequest(url, "POST") { ContentType = contentType };
+        r.Body = Encoding.UTF8.GetBytes(body);
+        return r;
+    }
+
+    public static WebRequest Post(string url, byte[] body, string contentType)
+    {
+        return new WebRequest(url, "POST") { ContentType = contentType, Body = body };
+    }
+
+    public string Url { get; }
+    public string Method { get; }
+    public byte[]? Body { get; set; }
+    public string ContentType { get; set; } = "application/json";
+    public bool FollowRedirects { get; set; } = true;
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    public bool IsDone { get; private set; }
+    public int StatusCode { get; private set; }
+    public string? Error { get; private set; }
+    public bool Succeeded => IsDone && Error is null && StatusCode is >= 200 and < 300;
+    public byte[] ResponseBytes { get; private set; } = [];
+    public string ResponseText => Encoding.UTF8.GetString(ResponseBytes);
+    public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = new Dictionary<string, string>();
+    public string? FinalUrl { get; private set; }
+
+    public WebRequest SetHeader(string name, string value)
+    {
+        headers[name] = value;
+        return this;
+    }
+
+    public static bool IsAllowedAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>Sends once; later calls return the same task. Never throws: failures land in <see cref="Error"/>.</summary>
+    public Task SendAsync(CancellationToken cancel = default) => running ??= Run(cancel);
+
+    /// <summary>Starts sending and returns this request, so a routine can <c>yield return request.Send();</c>.</summary>
+    public WebRequest Send()
+    {
+        SendAsync();
+        return this;
+    }
+
+    async Task Run(CancellationToken cancel)
+    {
+        try
+        {
+            if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            {
+                Error = $"Only http and https addresses are allowed: '{Url}'.";
+                return;
+            }
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            timeout.CancelAfter(Timeout);
+            var method = new HttpMethod(Method);
+            for (int hop = 0; ; hop++)
+            {
+                using var message = new HttpRequestMessage(method, uri);
+                foreach (var (k, v) in headers)
+                    if (!message.Headers.TryAddWithoutValidation(k, v)) { /* content headers are set below */ }
+                if (Body is not null && method != HttpMethod.Get)
+                {
+                    message.Content = new ByteArrayContent(Body);
+                    message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(ContentType);
+                }
+                using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+                int code = (int)response.StatusCode;
+                if (FollowRedirects && code is 301 or 302 or 303 or 307 or 308 && response.Headers.Location is { } location && hop < MaxRedirects)
+                {
+                    var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                    if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                    {
+                        Error = $"Redirect to a non-http address refused: '{next}'.";
+                        return;
+                    }
+                    if (code is 301 or 302 or 303 && method == HttpMethod.Post) { method = HttpMethod.Get; Body = null; }
+                    uri = next;
+                    continue;
+                }
+                StatusCode = code;
+                FinalUrl = uri.ToString();
+                ResponseBytes = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+                var h = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+                foreach (var (k, v) in response.Headers) h[k] = string.Join(", ", v);
+                foreach (var (k, v) in response.Content.Headers) h[k] = string.Join(", ", v);
+                ResponseHeaders = h;
+                if (code is < 200 or >= 300 && !(code is >= 300 and < 400 && !FollowRedirects)) Error = $"HTTP {code}";
+                return;
+            }
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            Error = $"Timed out after {Timeout.TotalSeconds:0.#} s";
+        }
+        catch (OperationCanceledException)
+        {
+            Error = "Cancelled";
+        }
+        catch (HttpRequestException e)
+        {
+            Error = e.Message;
+        }
+        finally
+        {
+            IsDone = true;
+        }
+    }
+}
