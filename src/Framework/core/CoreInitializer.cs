@@ -1,0 +1,577 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+
+namespace Quarnel.Initialization;
+
+/// <summary>
+/// The start-up engine: finds the service classes, orders them by their declared dependencies, creates
+/// and publishes every instance on the core class, then starts them one at a time.
+/// </summary>
+public sealed class CoreInitializer
+{
+    private readonly Type coreClassType;
+    private IRemoteConfigHandler? remoteConfigHandler;
+    private PropertyInfo? remoteConfigHandlerPropertyInfo;
+    private List<CoreServiceInitializer>? coreServiceInitializers;
+    private Action<bool>? initializationCallback;
+    private Action? deinitializationCallback;
+    private int currentlyInitializedServiceIndex;
+    private List<PropertyInfo>? coreProperties;
+    private ServicesFacadeConfigNode? servicesFacadeConfigNode;
+
+    public CoreInitializer(Type coreClassType)
+    {
+        ArgumentNullException.ThrowIfNull(coreClassType);
+        this.coreClassType = coreClassType;
+    }
+
+    /// <summary>Where the service classes come from; by default every service type of the program.</summary>
+    public Func<IEnumerable<Type>> ServiceTypesSource { get; set; } =
+        static () => ReflectionUtility.GetInheritingTypes(typeof(ICoreService), includeAbstract: true, includeInterfaces: true);
+
+    /// <summary>Where the configuration comes from; by default the packaged configuration.</summary>
+    public Func<Config> ConfigSource { get; set; } = static () => ConfigTools.LoadConfig();
+
+    public bool IsInitialized { get; private set; }
+
+    public bool IsInitializing { get; private set; }
+
+    public bool IsDeinitializing { get; private set; }
+
+    public Config? Config { get; private set; }
+
+    public IRemoteConfigHandler? RemoteConfigHandler => remoteConfigHandler;
+
+    /// <summary>The start-up slots in start-up order; none before the first start-up and after deinitialization.</summary>
+    public IReadOnlyList<CoreServiceInitializer>? CoreServiceInitializers => coreServiceInitializers;
+
+    /// <summary>The core class's writable static members, read once.</summary>
+    public IReadOnlyList<PropertyInfo> CoreProperties => coreProperties ??= [.. coreClassType
+        .GetProperties(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
+        .Where(p => p.SetMethod is not null && p.GetIndexParameters().Length == 0)];
+
+    public ServicesFacadeConfigNode? ServicesFacadeConfigNode
+    {
+        get
+        {
+            if (servicesFacadeConfigNode is null && Config is not null)
+            {
+                servicesFacadeConfigNode = Config.GetDeserializedPropertyTree<ServicesFacadeConfigNode>(ServicesFacadeConfigNode.ConfigKey);
+            }
+
+            return servicesFacadeConfigNode;
+        }
+    }
+
+    public void InitializeLocalConfig()
+    {
+        if (Config is not null)
+        {
+            return;
+        }
+
+        var slot = FindCoreProperty(typeof(Config))
+            ?? throw new ArgumentException(string.Format(CultureInfo.InvariantCulture,
+                "Type '{0}' does not contain public static Config property and as such is not fit to be treated as 'Core' class.", coreClassType.FullName));
+        var config = ConfigSource();
+        slot.SetValue(null, config);
+        Config = config;
+    }
+
+    public T? GetService<T>()
+        where T : class
+    {
+        var slots = coreServiceInitializers;
+        if (slots is null)
+        {
+            return null;
+        }
+
+        foreach (var slot in slots)
+        {
+            if (slot.ServiceType is not null && typeof(T).IsAssignableFrom(slot.ServiceType))
+            {
+                return slot.ServiceInstance as T;
+            }
+        }
+
+        return null;
+    }
+
+    public void Initialize(Action<bool>? callback)
+    {
+        if (IsInitialized)
+        {
+            Log.Warning("Core is already initialized. Cannot initialize it again until it's deinitialized.");
+            return;
+        }
+
+        if (IsInitializing)
+        {
+            Log.Warning("Core is in process of initialization. Cannot Initialize it again until current initialization process fails or until it's deinitialized.");
+            return;
+        }
+
+        IsInitializing = true;
+        initializationCallback = callback;
+        try
+        {
+            InitializeLocalConfig();
+            if (StartRemoteConfigHandler())
+            {
+                return;
+            }
+
+            InitializeServices();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever breaks start-up ends it as a failure instead of leaving it half-way.
+            Log.ErrorFormat("Core initialization failed:\n{0}", e);
+            OnInitializationFinished(false);
+        }
+    }
+
+    public void Deinitialize(Action? callback) => Deinitialize(true, callback);
+
+    public void Deinitialize(bool clearServiceInstances, Action? callback)
+    {
+        if (!IsInitialized)
+        {
+            Log.Warning("Cannot start deinitialization process until Core is initialized.");
+            callback?.Invoke();
+            return;
+        }
+
+        if (IsDeinitializing)
+        {
+            Log.Warning("Core is being deinitialized. Cannot start another deinitialization process until current one is finished.");
+            callback?.Invoke();
+            return;
+        }
+
+        IsDeinitializing = true;
+        deinitializationCallback = callback;
+        Log.InfoFormat("Deinitializing Core class of type '{0}'", coreClassType);
+        DeinitializeFrom(coreServiceInitializers!.Count - 1, clearServiceInstances);
+    }
+
+    private bool StartRemoteConfigHandler()
+    {
+        remoteConfigHandlerPropertyInfo = FindCoreProperty(typeof(IRemoteConfigHandler));
+        if (remoteConfigHandlerPropertyInfo is null)
+        {
+            return false;
+        }
+
+        var section = ServicesFacadeConfigNode;
+        var handlerType = ReflectionUtility.GetProgramTypeIncludingFormerNames(section?.remoteConfigHandlerTypeName, typeof(IRemoteConfigHandler));
+        if (handlerType is null || handlerType.IsAbstract || handlerType.IsInterface
+            || ReflectionUtility.CreateInstance(handlerType) is not IRemoteConfigHandler handler)
+        {
+            return false;
+        }
+
+        remoteConfigHandler = handler;
+        remoteConfigHandlerPropertyInfo.SetValue(null, handler);
+        if (handler.IsAwaitable && section!.waitForRemoteConfig)
+        {
+            handler.Initialize(OnRemoteConfigIn);
+            return true;
+        }
+
+        handler.Initialize(null);
+        return false;
+    }
+
+    private void OnRemoteConfigIn()
+    {
+        if (!IsInitializing || coreServiceInitializers is not null)
+        {
+            return;
+        }
+
+        try
+        {
+            InitializeServices();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.ErrorFormat("Core initialization failed:\n{0}", e);
+            OnInitializationFinished(false);
+        }
+    }
+
+    private void InitializeServices()
+    {
+        Exceptions.Initialize(Config?.GetPropertyTree(DiagnosticsConfig.ConfigKey, warn: false));
+
+        var scanned = ServiceTypesSource().ToList();
+        var facadeSlots = new List<TypeConfigurableCoreServiceInitializer>();
+        var facadeInterfaces = new List<Type>();
+        foreach (var type in scanned)
+        {
+            if (!type.IsDefined(typeof(ServiceTypeKeyAttribute), false))
+            {
+                continue;
+            }
+
+            facadeInterfaces.Add(type);
+            var slot = new TypeConfigurableCoreServiceInitializer(type, Config!);
+            slot.Initialize();
+            facadeSlots.Add(slot);
+        }
+
+        var slots = new List<CoreServiceInitializer>();
+        foreach (var type in scanned)
+        {
+            if (type.IsInterface || type.IsAbstract || type.ContainsGenericParameters
+                || facadeInterfaces.Exists(f => f.IsAssignableFrom(type)))
+            {
+                continue;
+            }
+
+            slots.Add(new TypeCoreServiceInitializer(type));
+        }
+
+        foreach (var slot in facadeSlots)
+        {
+            if (slot.ServiceType is not null)
+            {
+                slots.Add(slot);
+            }
+        }
+
+        var facadeIdentifyingTypes = facadeSlots.ConvertAll(s => s.ServiceIdentifyingType);
+        foreach (var slot in slots)
+        {
+            slot.CorePropertyInfo = slot.ServiceIdentifyingType is null ? null : FindCoreProperty(slot.ServiceIdentifyingType);
+        }
+
+        bool unmet = false;
+        List<CoreServiceInitializer> sorted;
+        try
+        {
+            sorted = slots.TopologicalSort(s => Dependencies(s, slots, facadeIdentifyingTypes, ref unmet), throwOnCycle: true);
+        }
+        catch (CyclicDependencyException e)
+        {
+            Log.Error(e.Message);
+            OnInitializationFinished(false);
+            return;
+        }
+
+        coreServiceInitializers = sorted;
+        if (unmet)
+        {
+            coreServiceInitializers = null;
+            OnInitializationFinished(false);
+            return;
+        }
+
+        foreach (var slot in sorted)
+        {
+            try
+            {
+                slot.CreateServiceInstance();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A service that cannot be built reports failure when its turn to start comes.
+                Log.ErrorFormat("Cannot create service of type '{0}':\n{1}", slot.ServiceType?.FullName, e.InnerException ?? e);
+            }
+        }
+
+        currentlyInitializedServiceIndex = 0;
+        InitializeNextServices();
+    }
+
+    private List<CoreServiceInitializer> Dependencies(CoreServiceInitializer s, List<CoreServiceInitializer> slots, List<Type> facadeIdentifyingTypes, ref bool unmet)
+    {
+        var result = new List<CoreServiceInitializer>();
+        var required = s.RequiredServices ?? facadeIdentifyingTypes;
+        if (s.InitializeAfterServices is not null)
+        {
+            AddMatches(s, slots, s.InitializeAfterServices, result);
+            if (s.RequiredServices is null)
+            {
+                return result;
+            }
+        }
+
+        AddMatches(s, slots, required, result);
+        if (s.RequiredServices is null)
+        {
+            return result;
+        }
+
+        List<Type>? missing = null;
+        List<(Type Type, List<CoreServiceInitializer> Matches)>? redundant = null;
+        foreach (var type in required)
+        {
+            var matches = new List<CoreServiceInitializer>();
+            foreach (var candidate in result)
+            {
+                if (!matches.Contains(candidate) && Matches(candidate, type))
+                {
+                    matches.Add(candidate);
+                }
+            }
+
+            if (matches.Count == 0)
+            {
+                (missing ??= []).Add(type);
+            }
+            else if (matches.Count > 1)
+            {
+                (redundant ??= []).Add((type, matches));
+            }
+        }
+
+        if (missing is not null || redundant is not null || s.UnresolvedRequiredServices.Count > 0)
+        {
+            unmet = true;
+            var unresolved = s.UnresolvedRequiredServices;
+            Log.Error(() => RequirementReport(s, missing, unresolved, redundant));
+        }
+
+        return result;
+    }
+
+    private static void AddMatches(CoreServiceInitializer s, List<CoreServiceInitializer> slots, List<Type> types, List<CoreServiceInitializer> result)
+    {
+        foreach (var candidate in slots)
+        {
+            if (candidate == s)
+            {
+                continue;
+            }
+
+            foreach (var type in types)
+            {
+                if (Matches(candidate, type))
+                {
+                    result.Add(candidate);
+                }
+            }
+        }
+    }
+
+    /// <summary>A slot is found by its class, by its identifying type, or through an obsolete related interface.</summary>
+    public static bool Matches(CoreServiceInitializer slot, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        ArgumentNullException.ThrowIfNull(type);
+        if (type == slot.ServiceType || type == slot.ServiceIdentifyingType)
+        {
+            return true;
+        }
+
+        var identifying = slot.ServiceIdentifyingType;
+        if (identifying is not null && (identifying.IsAssignableFrom(type) || type.IsAssignableFrom(identifying)))
+        {
+            return type.IsDefined(typeof(ObsoleteAttribute), false);
+        }
+
+        return false;
+    }
+
+    private static string RequirementReport(CoreServiceInitializer s, List<Type>? missing, List<string> unresolved,
+        List<(Type Type, List<CoreServiceInitializer> Matches)>? redundant)
+    {
+        var text = new StringBuilder("Cannot Initialize Core. Services required by '")
+            .Append(s.ServiceType?.FullName).Append("' are not set up correctly.");
+        if (missing is not null || unresolved.Count > 0)
+        {
+            var names = new List<string>();
+            foreach (var type in missing ?? [])
+            {
+                names.Add("'" + type.FullName + "'");
+            }
+
+            foreach (var name in unresolved)
+            {
+                names.Add("'" + name + "'");
+            }
+
+            text.Append("\nMissing required services: ").Append(string.Join(", ", names)).Append('.');
+        }
+
+        if (redundant is not null)
+        {
+            text.Append("\nRedundant implementations found of required service types:");
+            foreach (var (type, matches) in redundant)
+            {
+                text.Append('\n').Append('\'').Append(type.FullName).Append("': ");
+                foreach (var match in matches)
+                {
+                    text.Append('\'').Append(match.ServiceType?.FullName).Append("', ");
+                }
+            }
+        }
+
+        return text.Append("\nCheck Service Facade Config Node, install missing services or remove redundant implementations of services.").ToString();
+    }
+
+    // Runs the start of each service in turn; services that report at once are handled in this loop,
+    // a later report resumes it on the thread that delivers it.
+    private void InitializeNextServices()
+    {
+        var slots = coreServiceInitializers;
+        while (slots is not null && IsInitializing && currentlyInitializedServiceIndex < slots.Count)
+        {
+            var slot = slots[currentlyInitializedServiceIndex];
+            bool inCall = true;
+            bool? immediate = null;
+            slot.InitializeService(result =>
+            {
+                if (inCall)
+                {
+                    immediate = result;
+                }
+                else
+                {
+                    if (OnServiceReported(slot, result))
+                    {
+                        InitializeNextServices();
+                    }
+                }
+            });
+            inCall = false;
+            if (immediate is null || !OnServiceReported(slot, immediate.Value))
+            {
+                return;
+            }
+        }
+
+        if (slots is not null && IsInitializing)
+        {
+            OnInitializationFinished(true);
+        }
+    }
+
+    /// <summary>Handles one service's report; true when start-up goes on with the next service.</summary>
+    private bool OnServiceReported(CoreServiceInitializer slot, bool result)
+    {
+        if (!IsInitializing || coreServiceInitializers is null || currentlyInitializedServiceIndex >= coreServiceInitializers.Count
+            || coreServiceInitializers[currentlyInitializedServiceIndex] != slot)
+        {
+            return false;
+        }
+
+        Log.InfoFormat("Initialize service of type '{0}'", slot.ServiceType?.FullName);
+        if (!result && slot.FailCoreInitializationOnServiceInitializationFail
+            && !(ServicesFacadeConfigNode?.ignoredInitializationFailureTypes?.Contains(slot.ServiceType?.FullName ?? string.Empty) ?? false))
+        {
+            Log.ErrorFormat("Core initialization failed. Service that failed to initialize is '{0}'", slot.ServiceType?.FullName);
+            OnInitializationFinished(false);
+            return false;
+        }
+
+        currentlyInitializedServiceIndex++;
+        return true;
+    }
+
+    private void OnInitializationFinished(bool result)
+    {
+        Log.InfoFormat("'{0}' initialization finished with {1}.", coreClassType.Name, result ? "success" : "failure");
+        IsInitializing = false;
+        IsInitialized = result;
+        currentlyInitializedServiceIndex = 0;
+        var callback = initializationCallback;
+        initializationCallback = null;
+        callback?.Invoke(result);
+    }
+
+    private void DeinitializeFrom(int index, bool clearServiceInstances)
+    {
+        var slots = coreServiceInitializers!;
+        while (index >= 0)
+        {
+            var slot = slots[index];
+            Log.InfoFormat("Deinitialize service of type '{0}'", slot.ServiceType);
+            if (slot.ServiceInstance is null)
+            {
+                index--;
+                continue;
+            }
+
+            bool inCall = true;
+            bool done = false;
+            int next = index - 1;
+            slot.DeinitializeService(() =>
+            {
+                if (inCall)
+                {
+                    done = true;
+                }
+                else
+                {
+                    DeinitializeFrom(next, clearServiceInstances);
+                }
+            });
+            inCall = false;
+            if (!done)
+            {
+                return;
+            }
+
+            index = next;
+        }
+
+        var handler = remoteConfigHandler;
+        if (handler is null)
+        {
+            FinishDeinitialization(clearServiceInstances);
+            return;
+        }
+
+        handler.Deinitialize(() =>
+        {
+            remoteConfigHandlerPropertyInfo?.SetValue(null, null);
+            remoteConfigHandler = null;
+            FinishDeinitialization(clearServiceInstances);
+        });
+    }
+
+    private void FinishDeinitialization(bool clearServiceInstances)
+    {
+        if (!IsDeinitializing)
+        {
+            return;
+        }
+
+        if (clearServiceInstances && coreServiceInitializers is not null)
+        {
+            foreach (var slot in coreServiceInitializers)
+            {
+                slot.ClearServiceInstance();
+            }
+        }
+
+        Config?.ClearAllCachedSections();
+        FindCoreProperty(typeof(Config))?.SetValue(null, null);
+        Config = null;
+        servicesFacadeConfigNode = null;
+        coreServiceInitializers = null;
+        IsInitialized = false;
+        IsDeinitializing = false;
+        var callback = deinitializationCallback;
+        deinitializationCallback = null;
+        callback?.Invoke();
+    }
+
+    private PropertyInfo? FindCoreProperty(Type declaredType)
+    {
+        foreach (var property in CoreProperties)
+        {
+            if (property.PropertyType == declaredType)
+            {
+                return property;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,13 @@
+namespace Quarnel.FilteredLoggerConfigurator;
+
+/// <summary>The logger's configurable outputs as a service.</summary>
+[ServiceTypeKey("servicesFacade/servicesConfig/loggerConfiguratorServiceType", "Quarnel.FilteredLoggerConfigurator.LoggerConfiguratorService")]
+[ServiceInitializationConfiguration(FailCoreInitializationOnServiceInitializationFail = true)]
+public interface ILoggerConfiguratorService : ICoreService
+{
+}
+
+/// <summary>Older name of <see cref="ILoggerConfiguratorService"/>.</summary>
+public interface ILoggerConfiguratorModule : ILoggerConfiguratorService
+{
+}

@@ -1,0 +1,14 @@
+namespace Quarnel;
+
+/// <summary>
+/// The engine's own console, for messages that must not go through the filtered logger
+/// (the logger is being built, or the message is about the framework's own failure policy).
+/// </summary>
+internal static class EngineConsole
+{
+    public static void Info(string message) => Console.Out.WriteLine(message);
+
+    public static void Warning(string message) => Console.Out.WriteLine(message);
+
+    public static void Error(string message) => Console.Error.WriteLine(message);
+}
