@@ -73,6 +73,14 @@ public sealed class World : IDisposable
             if (!go.destroyed && go.transform.Parent is null) yield return go;
     }
 
+    /// <summary>Fills the list with the live root objects in creation order; drawers call it every frame without allocating.</summary>
+    public void GetRootObjects(List<GameObject> result)
+    {
+        result.Clear();
+        foreach (var go in objects)
+            if (!go.destroyed && go.transform.Parent is null) result.Add(go);
+    }
+
     // ----- systems -----
 
     public T GetSystem<T>() where T : EngineSystem, new()

@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Text;
+using App.Samples;
+
+namespace App;
+
+/// <summary>The command line of the game.</summary>
+sealed class AppOptions
+{
+    public int Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool Stats { get; private set; }
+    public bool Verbose { get; private set; }
+    public bool Help { get; private set; }
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public SampleEntry? Sample { get; private set; }
+
+    public static string Usage
+    {
+        get
+        {
+            var s = new StringBuilder();
+            s.AppendLine("usage: TruckPark [options]");
+            s.AppendLine("  --frames N          quit after N frames");
+            s.AppendLine("  --screenshot FILE   save the last frame as PNG");
+            s.AppendLine("  --size WxH          window size in pixels (default 540x960)");
+            s.AppendLine("  --stats             print frame-time figures when the game stops");
+            s.AppendLine("  --verbose           show raylib's own log");
+            s.AppendLine("  --help              this text");
+            foreach (var e in SampleTable.All) s.AppendLine($"  {e.Option,-19} {e.Summary}");
+            return s.ToString();
+        }
+    }
+
+    /// <summary>Reads the arguments; false with a one-line reason when they make no sense.</summary>
+    public static bool TryParse(string[] args, out AppOptions options, out string error)
+    {
+        options = new AppOptions();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--frames":
+                    if (!TryValue(args, ref i, out var n) || !int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = "--frames needs a whole number of frames, at least 1.";
+                        return false;
+                    }
+                    options.Frames = frames;
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out var file) || file.Length == 0)
+                    {
+                        error = "--screenshot needs a file name.";
+                        return false;
+                    }
+                    options.ScreenshotPath = file;
+                    break;
+                case "--size":
+                    if (!TryValue(args, ref i, out var size) || !TryParseSize(size, out var w, out var h))
+                    {
+                        error = "--size needs a size such as 540x960.";
+                        return false;
+                    }
+                    options.Width = w;
+                    options.Height = h;
+                    break;
+                case "--stats": options.Stats = true; break;
+                case "--verbose": options.Verbose = true; break;
+                case "--help" or "-h": options.Help = true; break;
+                default:
+                    var sample = SampleTable.Find(a);
+                    if (sample is null)
+                    {
+                        error = $"Unknown option '{a}'.";
+                        return false;
+                    }
+                    if (options.Sample is not null && options.Sample != sample)
+                    {
+                        error = $"Choose one sample, not both {options.Sample.Option} and {sample.Option}.";
+                        return false;
+                    }
+                    options.Sample = sample;
+                    break;
+            }
+        }
+        return true;
+    }
+
+    static bool TryValue(string[] args, ref int i, out string value)
+    {
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = "";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
+    }
+}

@@ -1,0 +1,24 @@
+namespace App.Samples;
+
+/// <summary>One sample the App knows: <c>--NAME-sample</c> opens it.</summary>
+sealed record SampleEntry(string Name, string Summary, Func<Sample> Create)
+{
+    public string Option => $"--{Name}-sample";
+}
+
+/// <summary>Every sample scene, one line each.</summary>
+static class SampleTable
+{
+    public static readonly SampleEntry[] All =
+    [
+        new("demo", "ground, a few boxes and a truck driving up and down", () => new DemoSample()),
+        new("perf", "300 turning primitives, for frame-time figures (use with --stats)", () => new PerfSample()),
+    ];
+
+    public static SampleEntry? Find(string option)
+    {
+        foreach (var e in All)
+            if (string.Equals(e.Option, option, StringComparison.Ordinal)) return e;
+        return null;
+    }
+}

@@ -1,0 +1,248 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Runs the game in a raylib window: a resizable portrait window, the frame loop on real time at the
+/// game's target rate, the 3D pass from the main camera, then the registered drawers' 2D passes.
+/// Escape is the game's back key, so it never closes the window; the close button quits.
+/// </summary>
+public sealed class DesktopHost
+{
+    readonly DesktopHostOptions options;
+    readonly List<IDesktopRenderer> renderers = new();
+    readonly DesktopAssets assets = new();
+    readonly DesktopFrame frame;
+    readonly FramePacer pacer = new();
+    bool running;
+
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        this.options = options ?? new DesktopHostOptions();
+        Lighting = new Lighting();
+        frame = new DesktopFrame(assets, Lighting);
+        renderers.Add(new MeshDrawer());
+    }
+
+    /// <summary>Frame-time figures of the run so far.</summary>
+    public FrameStats Stats { get; } = new();
+
+    public Lighting Lighting { get; }
+
+    /// <summary>The shared textures and fonts (valid while the window is open).</summary>
+    public DesktopAssets Assets => assets;
+
+    /// <summary>The world while <see cref="Run"/> is going, else null.</summary>
+    public World? World { get; private set; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Adds a drawer; call before <see cref="Run"/>. Drawers of equal order draw in the order they were added.</summary>
+    public void AddRenderer(IDesktopRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (running) throw new InvalidOperationException("Add drawers before the window opens.");
+        renderers.Add(renderer);
+        // a stable sort keeps the adding order among equals
+        var sorted = renderers.OrderBy(r => r.Order).ToList();
+        renderers.Clear();
+        renderers.AddRange(sorted);
+    }
+
+    /// <summary>
+    /// Opens the window, builds the world and runs frames until the player closes the window, the
+    /// game quits, or the frame limit is reached. Throws <see cref="DesktopUnavailableException"/>
+    /// when no window can be opened here.
+    /// </summary>
+    public void Run()
+    {
+        if (running) throw new InvalidOperationException("The desktop host is already running.");
+        running = true;
+        try
+        {
+            OpenWindow();
+            try { RunWorld(); }
+            finally { Raylib.CloseWindow(); }
+        }
+        finally { running = false; }
+    }
+
+    void OpenWindow()
+    {
+        var host = options.Host;
+        if (DisplayProbe.WhyNoDisplay() is { } why)
+            throw new DesktopUnavailableException($"{options.Title} cannot open its window because {why}.");
+        try
+        {
+            Raylib.SetTraceLogLevel(options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Error);
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Math.Max(1, host.ScreenWidth), Math.Max(1, host.ScreenHeight), options.Title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            throw new DesktopUnavailableException(
+                $"{options.Title} cannot open its window because the native raylib library could not be loaded for {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}.", e);
+        }
+        if (!Raylib.IsWindowReady())
+            throw new DesktopUnavailableException($"{options.Title} cannot open its window because the display offers no OpenGL 3.3 window.");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetTargetFPS(0);
+        if (!options.VerboseNativeLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+
+    void RunWorld()
+    {
+        var host = options.Host;
+        host.ScreenWidth = Raylib.GetScreenWidth();
+        host.ScreenHeight = Raylib.GetScreenHeight();
+        using var runtime = new HostRuntime(host, batchMode: false);
+        var world = runtime.World;
+        World = world;
+        frame.World = world;
+        try
+        {
+            foreach (var r in renderers) Guard(r, static (r, a) => r.Load(a), assets, "loading");
+            Loop(world);
+            world.RaiseQuit();
+        }
+        finally
+        {
+            foreach (var r in renderers) Guard(r, static (r, a) => r.Unload(), assets, "unloading");
+            assets.UnloadAll();
+            World = null;
+        }
+    }
+
+    void Loop(World world)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        bool minimized = Raylib.IsWindowMinimized();
+        long previousStart = 0, firstRecorded = 0;
+        var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+
+        while (true)
+        {
+            long start = Stopwatch.GetTimestamp();
+            double dt = previousStart == 0 ? 1.0 / 60.0 : (start - previousStart) / (double)Stopwatch.Frequency;
+            previousStart = start;
+
+            bool closeClicked = Raylib.WindowShouldClose();
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused) { focused = nowFocused; world.RaiseFocus(focused); }
+            bool nowMinimized = Raylib.IsWindowMinimized();
+            if (nowMinimized != minimized) { minimized = nowMinimized; world.RaisePause(minimized); }
+
+            if (minimized && !closeClicked)
+            {
+                // a minimised game is paused, as on a phone in the background: no frames, only window events
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+                pacer.Wait(20);
+                previousStart = 0;
+                continue;
+            }
+
+            if (!closeClicked)
+            {
+                world.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                DesktopInput.Feed(world.Input);
+                world.Update(dt);
+            }
+            bool last = closeClicked || world.QuitRequested || (options.FrameLimit > 0 && FrameCount + 1 >= options.FrameLimit);
+
+            Raylib.BeginDrawing();
+            Draw(world, (float)dt);
+            if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
+            Raylib.EndDrawing();
+
+            if (!closeClicked) world.EndFrame();
+            FrameCount++;
+
+            long end = Stopwatch.GetTimestamp();
+            if (FrameCount == 1)
+            {
+                Stats.FirstFrameSeconds = (DateTime.UtcNow - processStart).TotalSeconds;
+            }
+            else
+            {
+                Stats.Record((end - start) * 1000.0 / Stopwatch.Frequency);
+                if (firstRecorded == 0) firstRecorded = start;
+                Stats.ElapsedSeconds = (end - firstRecorded) / (double)Stopwatch.Frequency;
+            }
+
+            if (last || world.QuitRequested) break;
+            pacer.Wait(Time.TargetFrameRate);
+        }
+        if (options.ReportStats) Console.WriteLine($"desktop: {Stats}");
+    }
+
+    void Draw(World world, float dt)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        frame.Width = w;
+        frame.Height = h;
+        frame.DeltaTime = dt;
+        var cam = Camera.Main;
+        frame.Camera = cam;
+        Raylib.ClearBackground(cam is null ? new Raylib_cs.Color(24, 26, 30, 255) : DesktopFrame.ToRaylib(cam.Background with { A = 1f }));
+
+        if (cam is not null)
+        {
+            var t = cam.Transform;
+            var eye = t.Position;
+            var forward = t.Forward;
+            var up = t.Up;
+            frame.CameraPosition = eye;
+            frame.CameraForward = forward;
+            frame.CameraUp = up;
+            frame.CameraRight = t.Right;
+            // raylib is right-handed and the game left-handed: mirror x on the camera and on every vertex
+            var view = new Camera3D(DesktopFrame.Mirror(eye), DesktopFrame.Mirror(eye + forward), DesktopFrame.Mirror(up),
+                Math.Clamp(cam.FieldOfView, 1f, 179f), CameraProjection.Perspective);
+            frame.View = view;
+            Rlgl.SetClipPlanes(Math.Max(1e-3f, cam.NearClip), Math.Max(cam.NearClip + 1e-2f, cam.FarClip));
+            Raylib.BeginMode3D(view);
+            Rlgl.Scalef(-1f, 1f, 1f);
+            // a mirror turns the winding of every triangle around
+            Rlgl.SetCullFace(0);
+            for (int i = 0; i < renderers.Count; i++) Guard(renderers[i], static (r, f) => r.Draw3D(f), frame, "drawing in 3D");
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(1);
+            Raylib.EndMode3D();
+        }
+
+        for (int i = 0; i < renderers.Count; i++) Guard(renderers[i], static (r, f) => r.Draw2D(f), frame, "drawing in 2D");
+    }
+
+    static void Guard<T>(IDesktopRenderer r, Action<IDesktopRenderer, T> call, T arg, string pass)
+    {
+        // a broken drawer must not take the window down; it says so and the frame goes on
+        try { call(r, arg); }
+        catch (Exception e) { EngineLog.Error($"{r.GetType().Name} failed while {pass}: {e}"); }
+    }
+
+    void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(image, full)) EngineLog.Error($"The screenshot could not be written to {full}.");
+            else EngineLog.Info($"Screenshot saved to {full} ({image.Width} x {image.Height}).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            EngineLog.Error($"The screenshot could not be written to {path}: {e.Message}");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws every visible <see cref="MeshRenderer"/> as a unit primitive under its object's world
+/// matrix: box 1 x 1 x 1, sphere of diameter 1, cylinder and cone of diameter 1 and height 1 along
+/// y, all centred on the object; plane 1 x 1 in x/z facing up. Composite models are child objects.
+/// Opaque surfaces draw first, then translucent ones from far to near.
+/// </summary>
+sealed unsafe class MeshDrawer : IDesktopRenderer
+{
+    struct Item
+    {
+        public Matrix4x4 World;
+        public Color Color;
+        public float Depth;
+        public PrimitiveMesh Mesh;
+        public bool Emissive;
+    }
+
+    static readonly Comparison<Item> FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
+
+    readonly List<GameObject> roots = new(64);
+    readonly Stack<(Transform T, Matrix4x4 Parent)> pending = new(64);
+    readonly Mesh[] meshes = new Mesh[5];
+    readonly Matrix4x4[] meshBase = new Matrix4x4[5];
+    Item[] items = new Item[256];
+    int opaqueCount, translucentCount;
+    Item[] translucent = new Item[32];
+    Shader shader;
+    Material material;
+    int locLightDir, locLightColor, locAmbient, locEmissive;
+    float currentEmissive = -1f;
+    bool loaded;
+
+    public int Order => 0;
+
+    public void Load(DesktopAssets assets)
+    {
+        meshes[(int)PrimitiveMesh.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
+        meshes[(int)PrimitiveMesh.Sphere] = Raylib.GenMeshSphere(0.5f, 14, 20);
+        meshes[(int)PrimitiveMesh.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 20);
+        meshes[(int)PrimitiveMesh.Cone] = Raylib.GenMeshCone(0.5f, 1f, 20);
+        meshes[(int)PrimitiveMesh.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        // raylib builds cylinders and cones upwards from y = 0; ours are centred like the other shapes
+        for (int i = 0; i < meshBase.Length; i++) meshBase[i] = Matrix4x4.Identity;
+        meshBase[(int)PrimitiveMesh.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        meshBase[(int)PrimitiveMesh.Cone] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+
+        shader = Raylib.LoadShaderFromMemory(PrimitiveShader.Vertex, PrimitiveShader.Fragment);
+        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locEmissive = Raylib.GetShaderLocation(shader, "emissive");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        loaded = true;
+    }
+
+    public void Draw3D(DesktopFrame frame)
+    {
+        if (!loaded) return;
+        Collect(frame);
+        if (opaqueCount == 0 && translucentCount == 0) return;
+
+        // the lighting is given in game space; the mirror lives in the view, so normals stay in game space
+        var l = frame.Lighting;
+        Raylib.SetShaderValue(shader, locLightDir, l.Direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locLightColor, new Vector3(l.LightColor.R, l.LightColor.G, l.LightColor.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locAmbient, new Vector3(l.Ambient.R, l.Ambient.G, l.Ambient.B), ShaderUniformDataType.Vec3);
+        currentEmissive = -1f;
+
+        for (int i = 0; i < opaqueCount; i++) Draw(in items[i]);
+        if (translucentCount > 0)
+        {
+            translucent.AsSpan(0, translucentCount).Sort(FarToNear);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < translucentCount; i++) Draw(in translucent[i]);
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    void Draw(in Item item)
+    {
+        float emissive = item.Emissive ? 1f : 0f;
+        if (emissive != currentEmissive)
+        {
+            Raylib.SetShaderValue(shader, locEmissive, emissive, ShaderUniformDataType.Float);
+            currentEmissive = emissive;
+        }
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = DesktopFrame.ToRaylib(item.Color);
+        // System.Numerics keeps translation in the bottom row, raylib in the right column
+        var m = meshBase[(int)item.Mesh] * item.World;
+        Raylib.DrawMesh(meshes[(int)item.Mesh], material, Matrix4x4.Transpose(m));
+    }
+
+    /// <summary>Walks the active scene tree once, composing world matrices from the roots down.</summary>
+    void Collect(DesktopFrame frame)
+    {
+        opaqueCount = translucentCount = 0;
+        frame.World.GetRootObjects(roots);
+        var eye = frame.CameraPosition;
+        for (int r = 0; r < roots.Count; r++)
+        {
+            var root = roots[r];
+            if (!root.ActiveInHierarchy) continue;
+            pending.Push((root.Transform, Matrix4x4.Identity));
+            while (pending.Count > 0)
+            {
+                var (t, parent) = pending.Pop();
+                var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
+                            * Matrix4x4.CreateTranslation(t.LocalPosition) * parent;
+                var mr = t.GameObject.GetComponent<MeshRenderer>();
+                if (mr is not null && mr.Enabled && mr.Visible && mr.Color.A > 0f)
+                {
+                    var item = new Item { World = world, Color = mr.Color, Mesh = mr.Mesh, Emissive = mr.Emissive };
+                    if (mr.Color.A < 1f)
+                    {
+                        item.Depth = Vector3.DistanceSquared(world.Translation, eye);
+                        Append(ref translucent, ref translucentCount, item);
+                    }
+                    else Append(ref items, ref opaqueCount, item);
+                }
+                var children = t.Children;
+                for (int i = children.Count - 1; i >= 0; i--)
+                    if (children[i].GameObject.ActiveSelf) pending.Push((children[i], world));
+            }
+        }
+        roots.Clear();
+    }
+
+    static void Append(ref Item[] list, ref int count, in Item item)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = item;
+    }
+
+    public void Unload()
+    {
+        if (!loaded) return;
+        loaded = false;
+        // the material owns the shader and the default texture; meshes are ours
+        Raylib.UnloadMaterial(material);
+        foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
+    }
+}
