@@ -1,0 +1,20 @@
+namespace Quarnel.Localization.Bidi;
+
+/// <summary>The bidirectional character types our reordering distinguishes.</summary>
+internal enum BidiClass : byte
+{
+    L,
+    R,
+    AL,
+    EN,
+    ES,
+    ET,
+    AN,
+    CS,
+    NSM,
+    BN,
+    B,
+    S,
+    WS,
+    ON,
+}
