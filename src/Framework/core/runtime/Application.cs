@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Quarnel.Engine;
 
 /// <summary>
@@ -14,4 +16,14 @@ public static class Application
     public static string PersistentDataPath { get; set; } = string.Empty;
     public static string TemporaryCachePath { get; set; } = string.Empty;
     public static string StreamingAssetsPath { get; set; } = string.Empty;
+
+    /// <summary>Reads the folders and batch mode from the engine; run once before the first scene.</summary>
+    public static void CacheRuntimeValues()
+    {
+        DataPath = AppInfo.DataPath;
+        PersistentDataPath = AppInfo.PersistentDataPath;
+        TemporaryCachePath = AppInfo.TemporaryCachePath;
+        StreamingAssetsPath = AppInfo.StreamingAssetsPath;
+        IsBatchMode = AppInfo.IsBatchMode;
+    }
 }

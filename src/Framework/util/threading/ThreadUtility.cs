@@ -90,6 +90,14 @@ public static class ThreadUtility
         flushBuffer = batch;
     }
 
+    /// <summary>Forgets the main thread and the pending queue (a fresh process, for tests).</summary>
+    internal static void Reset()
+    {
+        wasDispatched = false;
+        Volatile.Write(ref mainThreadId, 0);
+        Interlocked.Exchange(ref awaitingCallbacks, null);
+    }
+
     /// <summary>Runs the method on a new thread named after it; the callback runs on that thread.</summary>
     public static Thread RunMethodInThread(Action? targetMethod, Action? callback)
     {
