@@ -1,0 +1,40 @@
+namespace Quarnel.FilteredLoggerConfigurator;
+
+/// <summary>
+/// Gives the logger the configurable section of the packaged configuration and tells it when a
+/// remote patch changed that section in place.
+/// </summary>
+public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader
+{
+    private static LoggerConfiguratorConfigNode? configNode;
+    private static Action<ILoggerOutputConfig?, ILoggerOutputConfig?>? changed;
+
+    /// <summary>The section last loaded.</summary>
+    public static LoggerConfiguratorConfigNode? LoggerOutputConfig => configNode;
+
+    public event Action<ILoggerOutputConfig?, ILoggerOutputConfig?> LoggerOutputConfigChangedFrom
+    {
+        add => changed += value;
+        remove => changed -= value;
+    }
+
+    public bool AutogenerateCategories => configNode?.CurrentBuildFilterSettings.autogenerateCategories ?? false;
+
+    public ILoggerOutputConfig? Load() => LoadConfig();
+
+    public static LoggerConfiguratorConfigNode? LoadConfig()
+    {
+        if (configNode != null)
+            configNode.UpdatedExternally -= OnConfigNodeUpdatedExternally;
+        configNode = ConfigTools.LoadConfig().GetConfigNode<LoggerConfiguratorConfigNode>();
+        if (configNode != null)
+            configNode.UpdatedExternally += OnConfigNodeUpdatedExternally;
+        return configNode;
+    }
+
+    // the same section as old and new makes the logger rebuild its record from the patched values
+    private static void OnConfigNodeUpdatedExternally() => OnLoggerOutputConfigChangedFrom(configNode, configNode);
+
+    private static void OnLoggerOutputConfigChangedFrom(ILoggerOutputConfig? newConfig, ILoggerOutputConfig? oldConfig)
+        => changed?.Invoke(newConfig, oldConfig);
+}
