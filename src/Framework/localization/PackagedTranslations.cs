@@ -1,4 +1,5 @@
 using Engine;
+using Quarnel.Localization.Configuration;
 
 namespace Quarnel.Localization;
 

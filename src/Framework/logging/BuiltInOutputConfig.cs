@@ -5,7 +5,7 @@ namespace Quarnel;
 /// </summary>
 public sealed class BuiltInOutputConfig : ILoggerOutputConfig
 {
-    public Type outputProviderType = typeof(ConsoleOutput);
+    public Type outputProviderType = typeof(EngineOutput);
     public List<CategoryConfig>? categories;
     public Severity typeFilter = CategoryConfig.AllBits;
 

@@ -55,3 +55,16 @@ public sealed class HostFixture : IDisposable
         }
     }
 }
+
+/// <summary>
+/// Lets information lines through to the engine console while alive (the shipped release filter
+/// writes warnings and errors only), without writing warnings and errors twice.
+/// </summary>
+public sealed class InfoLines : IDisposable
+{
+    private readonly BuiltInOutputConfig config = new() { typeFilter = Severity.Info };
+
+    public InfoLines() => Log.AddConfig(config);
+
+    public void Dispose() => Log.RemoveConfig(config);
+}

@@ -112,6 +112,7 @@ public class ThreadUtilityTests
     public void A_method_run_in_its_own_thread_reports_its_result()
     {
         using var host = new HostFixture();
+        using var info = new InfoLines();
         using var done = new ManualResetEventSlim();
         string? threadName = null;
         void Work() => threadName = Thread.CurrentThread.Name;

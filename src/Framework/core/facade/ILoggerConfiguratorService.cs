@@ -5,6 +5,8 @@ namespace Quarnel.FilteredLoggerConfigurator;
 [ServiceInitializationConfiguration(FailCoreInitializationOnServiceInitializationFail = true)]
 public interface ILoggerConfiguratorService : ICoreService
 {
+    /// <summary>The configurable logger's section in force.</summary>
+    ILoggerOutputConfig? LoggerOutputConfig { get; }
 }
 
 /// <summary>Older name of <see cref="ILoggerConfiguratorService"/>.</summary>
