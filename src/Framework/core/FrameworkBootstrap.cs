@@ -1,11 +1,32 @@
+using Engine;
+
 namespace Quarnel;
 
 /// <summary>
-/// The engine's start hooks for the framework. The host calls them in order: after the program's code
-/// is loaded, before the first scene loads, and after the first scene has loaded.
+/// The engine's start hooks for the framework: after the program's code is loaded, before the first
+/// scene loads, and after the first scene has loaded. <see cref="Attach"/> wires them into a host.
 /// </summary>
 public static class FrameworkBootstrap
 {
+    /// <summary>Runs the code-loaded hook now and chains the scene hooks into the host's options.</summary>
+    public static void Attach(HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        AfterCodeLoaded();
+        var before = options.BeforeFirstScene;
+        var after = options.AfterFirstScene;
+        options.BeforeFirstScene = world =>
+        {
+            before?.Invoke(world);
+            BeforeFirstSceneLoad();
+        };
+        options.AfterFirstScene = world =>
+        {
+            after?.Invoke(world);
+            AfterFirstSceneLoad();
+        };
+    }
+
     public static void AfterCodeLoaded()
     {
     }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Engine;
 
 namespace Quarnel;
 
@@ -263,4 +264,99 @@ public static partial class Log
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void ErrorFormat(uint priority, string format, params object?[] args) =>
         Logger.LogFormat(new MessageArgs(format, args), priority, Severity.Error);
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void InfoFormat(EngineObject? context, string format, object? arg1) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, null, null, 1), 0u, Severity.Info, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void InfoFormat(EngineObject? context, string format, object? arg1, object? arg2) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, arg2, null, 2), 0u, Severity.Info, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void InfoFormat(EngineObject? context, string format, object? arg1, object? arg2, object? arg3) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, arg2, arg3, 3), 0u, Severity.Info, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void InfoFormat(EngineObject? context, string format, params object?[] args) =>
+        Logger.LogFormat(new MessageArgs(format, args), 0u, Severity.Info, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void InfoFormat(uint priority, EngineObject? context, string format, object? arg1) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, null, null, 1), priority, Severity.Info, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void InfoFormat(uint priority, EngineObject? context, string format, object? arg1, object? arg2) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, arg2, null, 2), priority, Severity.Info, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void InfoFormat(uint priority, EngineObject? context, string format, object? arg1, object? arg2, object? arg3) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, arg2, arg3, 3), priority, Severity.Info, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void InfoFormat(uint priority, EngineObject? context, string format, params object?[] args) =>
+        Logger.LogFormat(new MessageArgs(format, args), priority, Severity.Info, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void WarningFormat(EngineObject? context, string format, object? arg1) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, null, null, 1), 0u, Severity.Warning, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void WarningFormat(EngineObject? context, string format, object? arg1, object? arg2) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, arg2, null, 2), 0u, Severity.Warning, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void WarningFormat(EngineObject? context, string format, object? arg1, object? arg2, object? arg3) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, arg2, arg3, 3), 0u, Severity.Warning, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void WarningFormat(EngineObject? context, string format, params object?[] args) =>
+        Logger.LogFormat(new MessageArgs(format, args), 0u, Severity.Warning, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void WarningFormat(uint priority, EngineObject? context, string format, object? arg1) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, null, null, 1), priority, Severity.Warning, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void WarningFormat(uint priority, EngineObject? context, string format, object? arg1, object? arg2) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, arg2, null, 2), priority, Severity.Warning, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void WarningFormat(uint priority, EngineObject? context, string format, object? arg1, object? arg2, object? arg3) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, arg2, arg3, 3), priority, Severity.Warning, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void WarningFormat(uint priority, EngineObject? context, string format, params object?[] args) =>
+        Logger.LogFormat(new MessageArgs(format, args), priority, Severity.Warning, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void ErrorFormat(EngineObject? context, string format, object? arg1) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, null, null, 1), 0u, Severity.Error, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void ErrorFormat(EngineObject? context, string format, object? arg1, object? arg2) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, arg2, null, 2), 0u, Severity.Error, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void ErrorFormat(EngineObject? context, string format, object? arg1, object? arg2, object? arg3) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, arg2, arg3, 3), 0u, Severity.Error, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void ErrorFormat(EngineObject? context, string format, params object?[] args) =>
+        Logger.LogFormat(new MessageArgs(format, args), 0u, Severity.Error, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void ErrorFormat(uint priority, EngineObject? context, string format, object? arg1) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, null, null, 1), priority, Severity.Error, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void ErrorFormat(uint priority, EngineObject? context, string format, object? arg1, object? arg2) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, arg2, null, 2), priority, Severity.Error, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void ErrorFormat(uint priority, EngineObject? context, string format, object? arg1, object? arg2, object? arg3) =>
+        Logger.LogFormat(new MessageArgs(format, arg1, arg2, arg3, 3), priority, Severity.Error, context);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void ErrorFormat(uint priority, EngineObject? context, string format, params object?[] args) =>
+        Logger.LogFormat(new MessageArgs(format, args), priority, Severity.Error, context);
 }

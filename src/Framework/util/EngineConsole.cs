@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Quarnel;
 
 /// <summary>
@@ -6,9 +8,9 @@ namespace Quarnel;
 /// </summary>
 internal static class EngineConsole
 {
-    public static void Info(string message) => Console.Out.WriteLine(message);
+    public static void Info(string message) => EngineLog.Info(message);
 
-    public static void Warning(string message) => Console.Out.WriteLine(message);
+    public static void Warning(string message) => EngineLog.Warning(message);
 
-    public static void Error(string message) => Console.Error.WriteLine(message);
+    public static void Error(string message) => EngineLog.Error(message);
 }
