@@ -109,7 +109,7 @@ public class ConfigTreeTests
     public void Sections_are_cached_per_subtree_and_defaulted_when_missing()
     {
         using var log = new LogRecorder();
-        var config = new Config(Json.GetPropertyTreeFromJson("{\"garage\":{\"slots\":5}}"));
+        var config = new Quarnel.Config(Json.GetPropertyTreeFromJson("{\"garage\":{\"slots\":5}}"));
 
         var first = config.GetConfigNode<GarageConfig>("garage")!;
         Assert.Equal(5, first.slots);
@@ -130,7 +130,7 @@ public class ConfigTreeTests
     public void A_patch_updates_live_sections_in_place_and_tells_them_once()
     {
         using var log = new LogRecorder();
-        var config = new Config(Json.GetPropertyTreeFromJson(
+        var config = new Quarnel.Config(Json.GetPropertyTreeFromJson(
             "{\"servicesFacade\":{\"waitForRemoteConfig\":false},\"garage\":{\"slots\":5,\"name\":\"g\"}}"));
         var facade = config.GetConfigNode<ServicesFacadeConfigNode>(ServicesFacadeConfigNode.ConfigKey)!;
         var garage = config.GetConfigNode<GarageConfig>("garage")!;
@@ -164,7 +164,7 @@ public class ConfigTreeTests
     public void Arrays_cannot_grow_through_a_patch()
     {
         using var log = new LogRecorder();
-        var config = new Config(Json.GetPropertyTreeFromJson("{\"garage\":{}}"));
+        var config = new Quarnel.Config(Json.GetPropertyTreeFromJson("{\"garage\":{}}"));
         var garage = config.GetConfigNode<GarageConfig>("garage")!;
 
         config.Update(Json.GetPropertyTreeFromJson("{\"garage\":{\"doors\":{\"5\":1},\"tags\":{\"3\":\"z\"}}}"));
@@ -225,7 +225,7 @@ public class ConfigTreeTests
     [Fact]
     public void A_patch_turns_throwing_off_at_once()
     {
-        var config = new Config(Json.GetPropertyTreeFromJson("{\"diagnostics\":{\"throwExceptions\":true}}"));
+        var config = new Quarnel.Config(Json.GetPropertyTreeFromJson("{\"diagnostics\":{\"throwExceptions\":true}}"));
         Exceptions.Initialize(config.GetPropertyTree("diagnostics"));
         Assert.True(Exceptions.ThrowsExceptions);
 

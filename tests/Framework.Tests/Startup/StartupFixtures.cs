@@ -14,7 +14,7 @@ public static class Journal
 /// <summary>A core class of its own so start-up tests never touch the game's registry.</summary>
 public static class TestCore
 {
-    public static Config? Config { get; private set; }
+    public static Quarnel.Config? Config { get; private set; }
 
     public static IHost? Host { get; private set; }
 
