@@ -1,0 +1,17 @@
+namespace Game.Publishing;
+
+/// <summary>Puts every static facade back to the state of a fresh process (each test is its own run).</summary>
+internal static class FacadeState
+{
+    public static void Reset()
+    {
+        Ads.Reset();
+        RemoteParameters.Reset();
+        SDKManager.Reset();
+        ABTestManager.Reset();
+        InAppPurchasingManager.Reset();
+        Platform.Mediation.MediationSdk.ResetShared();
+        Platform.RemoteConfig.RemoteConfigStandIn.ResetShared();
+        Platform.Analytics.AnalyticsStandIn.ResetShared();
+    }
+}

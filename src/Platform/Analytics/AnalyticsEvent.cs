@@ -1,0 +1,7 @@
+namespace Platform.Analytics;
+
+/// <summary>One event the analytics stand-in received: its kind ("event", "progression", "design", "ad"), name and parameters.</summary>
+public sealed record AnalyticsEvent(string Kind, string Name, IReadOnlyDictionary<string, string> Parameters)
+{
+    public string? this[string parameter] => Parameters.TryGetValue(parameter, out var v) ? v : null;
+}

@@ -1,0 +1,61 @@
+using Game.Publishing;
+
+namespace Game.Tests;
+
+/// <summary>
+/// A headless game run with its own temporary folders and fresh static facades, disposed with the
+/// test. Native callbacks arrive on another thread, so waits for them step frames against a wall clock.
+/// </summary>
+public sealed class GameTestHost : IDisposable
+{
+    public GameTestHost(Action<HostOptions>? configure = null)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "truckpark-game-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        FacadeState.Reset();
+        var options = new HostOptions
+        {
+            PersistentDataPath = Path.Combine(Folder, "data"),
+            CachePath = Path.Combine(Folder, "cache"),
+        };
+        configure?.Invoke(options);
+        EngineLog.EchoToStandardOutput = false;
+        Host = new HeadlessHost(options);
+    }
+
+    public string Folder { get; }
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Steps frames until the condition holds or the wall-clock time is up.</summary>
+    public bool RunUntil(Func<bool> condition, double seconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) return false;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Lets native callbacks already posted arrive and run on the main thread.</summary>
+    public void Settle()
+    {
+        Platform.Native.NativeThread.Drain(TimeSpan.FromSeconds(5));
+        Host.Step(2);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        FacadeState.Reset();
+        AppInfo.ResetPaths();
+        Settings.Reset();
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,5 @@
+global using Engine;
+global using Game.Common;
+global using Game.Play;
+global using Game.Publishing;
+global using Game.Screens;
