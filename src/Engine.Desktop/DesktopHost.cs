@@ -129,8 +129,7 @@ public sealed class DesktopHost
         while (true)
         {
             long start = Stopwatch.GetTimestamp();
-            double dt = previousStart == 0 ? 1.0 / 60.0 : (start - previousStart) / (double)Stopwatch.Frequency;
-            previousStart = start;
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
             bool closeClicked = Raylib.WindowShouldClose();
             bool nowFocused = Raylib.IsWindowFocused();
@@ -143,11 +142,13 @@ public sealed class DesktopHost
                 // a minimised game is paused, as on a phone in the background: no frames, only window events
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
+                // the first frame back then sees the whole pause in its unscaled delta, as a phone app does
                 pacer.Wait(20);
-                previousStart = 0;
                 continue;
             }
 
+            double dt = previousStart == 0 ? 1.0 / 60.0 : (start - previousStart) / (double)Stopwatch.Frequency;
+            previousStart = start;
             if (!closeClicked)
             {
                 world.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -158,20 +159,23 @@ public sealed class DesktopHost
 
             Raylib.BeginDrawing();
             Draw(world, (float)dt);
-            if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
+            // encoding a PNG takes longer than a frame; it is left out of the frame-time figures
+            bool screenshot = last && options.ScreenshotPath is not null;
+            if (screenshot) SaveScreenshot(options.ScreenshotPath!);
             Raylib.EndDrawing();
 
             if (!closeClicked) world.EndFrame();
             FrameCount++;
+            Stats.Frames = FrameCount;
 
             long end = Stopwatch.GetTimestamp();
             if (FrameCount == 1)
             {
                 Stats.FirstFrameSeconds = (DateTime.UtcNow - processStart).TotalSeconds;
             }
-            else
+            else if (!screenshot)
             {
-                Stats.Record((end - start) * 1000.0 / Stopwatch.Frequency);
+                Stats.Record((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                 if (firstRecorded == 0) firstRecorded = start;
                 Stats.ElapsedSeconds = (end - firstRecorded) / (double)Stopwatch.Frequency;
             }

@@ -15,14 +15,23 @@ public sealed class FrameStats
     /// <summary>Seconds from process start to the first frame's buffer swap.</summary>
     public double FirstFrameSeconds { get; internal set; } = double.NaN;
 
-    /// <summary>Frames recorded (the first frame is left out: it pays for loading).</summary>
+    /// <summary>Frames drawn in all.</summary>
+    public int Frames { get; internal set; }
+
+    /// <summary>Frames whose work time was recorded (not the first, which pays for loading, nor a screenshot frame).</summary>
     public int Count => Math.Min(count, Capacity);
 
     /// <summary>Wall-clock seconds between the first and the last recorded frame.</summary>
     public double ElapsedSeconds { get; internal set; }
 
-    internal void Record(double milliseconds)
+    /// <summary>Bytes the main thread allocated over the recorded frames.</summary>
+    public long AllocatedBytes { get; internal set; }
+
+    public double AllocatedBytesPerFrame => Count == 0 ? double.NaN : (double)AllocatedBytes / Count;
+
+    internal void Record(double milliseconds, long allocatedBytes)
     {
+        AllocatedBytes += allocatedBytes;
         workMs[count & (Capacity - 1)] = (float)milliseconds;
         count++;
     }
@@ -44,5 +53,5 @@ public sealed class FrameStats
     public double FramesPerSecond => ElapsedSeconds > 0 ? (Count - 1) / ElapsedSeconds : double.NaN;
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"frames {Count + 1}, first frame {FirstFrameSeconds:0.000} s after process start, frame time median {MedianMilliseconds:0.00} ms, 95th percentile {Percentile(0.95):0.00} ms, max {Percentile(1):0.00} ms, {FramesPerSecond:0.0} fps");
+        $"frames {Frames}, first frame {FirstFrameSeconds:0.000} s after process start, frame time median {MedianMilliseconds:0.00} ms, 95th percentile {Percentile(0.95):0.00} ms, max {Percentile(1):0.00} ms, {FramesPerSecond:0.0} fps, {AllocatedBytesPerFrame:0} bytes allocated per frame");
 }

@@ -16,7 +16,7 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
         public Matrix4x4 World;
         public Color Color;
         public float Depth;
-        public PrimitiveMesh Mesh;
+        public int MeshIndex;
         public bool Emissive;
     }
 
@@ -24,8 +24,9 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
 
     readonly List<GameObject> roots = new(64);
     readonly Stack<(Transform T, Matrix4x4 Parent)> pending = new(64);
-    readonly Mesh[] meshes = new Mesh[5];
-    readonly Matrix4x4[] meshBase = new Matrix4x4[5];
+    const int ShapeCount = (int)PrimitiveMesh.Cone + 1;
+    static readonly int Levels = PrimitiveMeshes.DetailSegments.Length;
+    readonly Mesh[] meshes = new Mesh[ShapeCount * Levels];
     Item[] items = new Item[256];
     int opaqueCount, translucentCount;
     Item[] translucent = new Item[32];
@@ -39,15 +40,11 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
 
     public void Load(DesktopAssets assets)
     {
-        meshes[(int)PrimitiveMesh.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
-        meshes[(int)PrimitiveMesh.Sphere] = Raylib.GenMeshSphere(0.5f, 14, 20);
-        meshes[(int)PrimitiveMesh.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 20);
-        meshes[(int)PrimitiveMesh.Cone] = Raylib.GenMeshCone(0.5f, 1f, 20);
-        meshes[(int)PrimitiveMesh.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        // raylib builds cylinders and cones upwards from y = 0; ours are centred like the other shapes
-        for (int i = 0; i < meshBase.Length; i++) meshBase[i] = Matrix4x4.Identity;
-        meshBase[(int)PrimitiveMesh.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-        meshBase[(int)PrimitiveMesh.Cone] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        for (int shape = 0; shape < ShapeCount; shape++)
+            for (int level = 0; level < Levels; level++)
+                meshes[shape * Levels + level] = IsRound((PrimitiveMesh)shape) || level == 0
+                    ? PrimitiveMeshes.Build((PrimitiveMesh)shape, level)
+                    : meshes[shape * Levels];
 
         shader = Raylib.LoadShaderFromMemory(PrimitiveShader.Vertex, PrimitiveShader.Fragment);
         locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
@@ -92,8 +89,7 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = DesktopFrame.ToRaylib(item.Color);
         // System.Numerics keeps translation in the bottom row, raylib in the right column
-        var m = meshBase[(int)item.Mesh] * item.World;
-        Raylib.DrawMesh(meshes[(int)item.Mesh], material, Matrix4x4.Transpose(m));
+        Raylib.DrawMesh(meshes[item.MeshIndex], material, Matrix4x4.Transpose(item.World));
     }
 
     /// <summary>Walks the active scene tree once, composing world matrices from the roots down.</summary>
@@ -102,6 +98,10 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
         opaqueCount = translucentCount = 0;
         frame.World.GetRootObjects(roots);
         var eye = frame.CameraPosition;
+        var forward = frame.CameraForward;
+        float fov = frame.Camera?.FieldOfView ?? 60f;
+        // pixels covered by one unit at a depth of one unit, for picking the level of detail
+        float pixelsPerUnit = frame.Height / (2f * MathF.Tan(Math.Clamp(fov, 1f, 179f) * 0.5f * MathX.Deg2Rad));
         for (int r = 0; r < roots.Count; r++)
         {
             var root = roots[r];
@@ -115,7 +115,7 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
                 var mr = t.GameObject.GetComponent<MeshRenderer>();
                 if (mr is not null && mr.Enabled && mr.Visible && mr.Color.A > 0f)
                 {
-                    var item = new Item { World = world, Color = mr.Color, Mesh = mr.Mesh, Emissive = mr.Emissive };
+                    var item = new Item { World = world, Color = mr.Color, MeshIndex = MeshIndex(mr.Mesh, in world, eye, forward, pixelsPerUnit), Emissive = mr.Emissive };
                     if (mr.Color.A < 1f)
                     {
                         item.Depth = Vector3.DistanceSquared(world.Translation, eye);
@@ -131,6 +131,23 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
         roots.Clear();
     }
 
+    static bool IsRound(PrimitiveMesh shape) => shape is PrimitiveMesh.Sphere or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone;
+
+    /// <summary>The mesh for a shape at the detail its size on screen deserves.</summary>
+    static int MeshIndex(PrimitiveMesh shape, in Matrix4x4 world, Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    {
+        int s = Math.Clamp((int)shape, 0, ShapeCount - 1);
+        if (!IsRound(shape)) return s * Levels;
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        float depth = Vector3.Dot(world.Translation - eye, forward);
+        float radiusPixels = depth <= 0.01f ? float.MaxValue : 0.5f * MathF.Sqrt(scale) * pixelsPerUnit / depth;
+        var from = PrimitiveMeshes.DetailFromPixels;
+        int level = 0;
+        while (level + 1 < from.Length && radiusPixels >= from[level + 1]) level++;
+        return s * Levels + level;
+    }
+
     static void Append(ref Item[] list, ref int count, in Item item)
     {
         if (count == list.Length) Array.Resize(ref list, list.Length * 2);
@@ -143,6 +160,8 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
         loaded = false;
         // the material owns the shader and the default texture; meshes are ours
         Raylib.UnloadMaterial(material);
-        foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
+        // coarse levels of boxes and planes share one mesh; free each once
+        for (int i = 0; i < meshes.Length; i++)
+            if (IsRound((PrimitiveMesh)(i / Levels)) || i % Levels == 0) Raylib.UnloadMesh(meshes[i]);
     }
 }
