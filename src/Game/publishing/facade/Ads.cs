@@ -63,7 +63,13 @@ public static class Ads
         if (sdk is not null && eventsSetUp) Subscribe(sdk);
     }
 
-    public static int interstitialChances => interstitialCount;
+    /// <summary>Interstitial chances counted since the last reset.</summary>
+    public static int interstitialChances
+    {
+        get => interstitialCount;
+        internal set => interstitialCount = value;
+    }
+
     public static bool IsWatchingAd => isWatchingAd;
     public static bool BannerRequested => banerIsActive;
 
