@@ -1,0 +1,129 @@
+using Platform.Mediation;
+
+namespace Platform.Tests;
+
+public class MediationSdkTests
+{
+    static MediationSdk Started(TestHost t, Action<MediationScript>? script = null)
+    {
+        var sdk = new MediationSdk();
+        sdk.Script.AdSeconds = 0.5f;
+        script?.Invoke(sdk.Script);
+        sdk.Init("app-key");
+        TestHost.Drain();
+        TestHost.Drain();
+        return sdk;
+    }
+
+    [Fact]
+    public void Start_up_can_be_held_and_nothing_is_ready_before_it()
+    {
+        using var t = new TestHost();
+        var sdk = new MediationSdk();
+        sdk.Script.HoldInitialization = true;
+        int completed = 0;
+        sdk.InitializationCompleted += () => completed++;
+        sdk.Init("app-key");
+        sdk.LoadInterstitial();
+        TestHost.Drain();
+        Assert.Equal(0, completed);
+        Assert.False(sdk.IsRewardedVideoAvailable());
+        sdk.ReleaseInitialization();
+        TestHost.Drain();
+        TestHost.Drain();
+        Assert.Equal(1, completed);
+        Assert.True(sdk.IsRewardedVideoAvailable());
+        Assert.Equal("app-key", sdk.AppKey);
+    }
+
+    [Fact]
+    public void A_shown_ad_pays_an_impression_and_a_capped_placement_fails()
+    {
+        using var t = new TestHost();
+        var sdk = Started(t, s => s.RewardedRevenue = 0.05);
+        var impressions = new List<ImpressionData>();
+        var failures = new List<string>();
+        sdk.ImpressionSucceeded += impressions.Add;
+        sdk.RewardedShowFailed += failures.Add;
+
+        sdk.Script.Cap("capped");
+        sdk.ShowRewardedVideo("capped");
+        TestHost.Drain();
+        Assert.Single(failures);
+        Assert.Null(sdk.Card);
+
+        sdk.ShowRewardedVideo("RV_REVIVE");
+        TestHost.Drain();
+        var paid = Assert.Single(impressions);
+        Assert.Equal(("rewarded_video", "RV_REVIVE", 0.05), (paid.AdUnit, paid.Placement, paid.Revenue));
+        Assert.NotNull(sdk.Card);
+    }
+
+    [Fact]
+    public void Held_loads_answer_when_released()
+    {
+        using var t = new TestHost();
+        var sdk = Started(t, s => s.QueueInterstitialLoads(LoadOutcome.Hold));
+        int ready = 0, failed = 0;
+        sdk.InterstitialReady += () => ready++;
+        sdk.InterstitialLoadFailed += _ => failed++;
+        sdk.LoadInterstitial();
+        TestHost.Drain();
+        Assert.False(sdk.IsInterstitialReady());
+        sdk.ReleaseHeldLoads(LoadOutcome.NoFill);
+        TestHost.Drain();
+        Assert.Equal((0, 1), (ready, failed));
+        sdk.LoadInterstitial();
+        TestHost.Drain();
+        Assert.Equal(1, ready);
+        Assert.True(sdk.IsInterstitialReady());
+    }
+
+    [Fact]
+    public void The_card_counts_down_in_real_time_and_rewards_only_a_finished_video()
+    {
+        using var t = new TestHost();
+        var sdk = Started(t);
+        var events = new List<string>();
+        sdk.RewardedRewarded += p => events.Add("rewarded " + p);
+        sdk.RewardedClosed += () => events.Add("closed");
+        Time.TimeScale = 0f;
+
+        sdk.ShowRewardedVideo("early");
+        var card = sdk.Card!;
+        Assert.Equal("Reward in 1 s", card.CountdownText);
+        t.Step(10);
+        Assert.True(card.Close());
+        TestHost.Drain();
+        Assert.Equal(["closed"], events);
+
+        TestHost.Drain(); // the next video loads
+        sdk.ShowRewardedVideo("full");
+        card = sdk.Card!;
+        t.Step(40);
+        Assert.True(card.Completed);
+        card.Close();
+        Assert.False(card.Close()); // once only
+        TestHost.Drain();
+        Assert.Equal(["closed", "rewarded full", "closed"], events);
+    }
+
+    [Fact]
+    public void The_banner_loads_displays_and_hides()
+    {
+        using var t = new TestHost();
+        var sdk = Started(t, s => s.QueueBannerLoads(LoadOutcome.NoFill));
+        int loaded = 0, failed = 0;
+        sdk.BannerLoaded += () => loaded++;
+        sdk.BannerLoadFailed += _ => failed++;
+        sdk.LoadBanner();
+        TestHost.Drain();
+        sdk.LoadBanner();
+        TestHost.Drain();
+        Assert.Equal((1, 1), (loaded, failed));
+        sdk.DisplayBanner();
+        Assert.True(sdk.IsBannerVisible);
+        sdk.HideBanner();
+        Assert.False(sdk.IsBannerVisible);
+    }
+}
