@@ -27,13 +27,13 @@ public static class FrameworkBootstrap
         };
     }
 
-    public static void AfterCodeLoaded()
-    {
-    }
+    public static void AfterCodeLoaded() => SystemLocaleProvider.Initialize();
 
-    public static void BeforeFirstSceneLoad()
-    {
-    }
+    public static void BeforeFirstSceneLoad() => Quarnel.Engine.Application.CacheRuntimeValues();
 
-    public static void AfterFirstSceneLoad() => Core.TryInitializeAutomatically();
+    public static void AfterFirstSceneLoad()
+    {
+        ThreadUtility.SetMainThreadId();
+        Core.TryInitializeAutomatically();
+    }
 }
