@@ -23,7 +23,7 @@ public abstract class Behaviour : Component
             if (enabled == value) return;
             enabled = value;
             if (destroyed) return;
-            var world = World.Current;
+            var world = GameObject.world;
             if (value) world.Lifecycle.BehaviourEnabled(this);
             else world.Lifecycle.BehaviourDisabled(this);
         }
@@ -31,6 +31,9 @@ public abstract class Behaviour : Component
 
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && !destroyed && GameObject.activeInHierarchy;
+
+    /// <summary>Whether the frame loop calls this behaviour's per-frame phases now (the hot check, kept small).</summary>
+    internal bool Runs => started && enabled && !destroyed && gameObject!.activeInHierarchy;
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }
@@ -63,7 +66,7 @@ public abstract class Behaviour : Component
             EngineLog.Warning($"Routine not started: {GetType().Name} on {Name} is inactive.", this);
             return Routine.Finished;
         }
-        return World.Current.Routines.Start(this, routine);
+        return GameObject.world.Routines.Start(this, routine);
     }
 
     public void StopRoutine(Routine? routine)
@@ -71,25 +74,52 @@ public abstract class Behaviour : Component
         if (routine is not null && routine.Owner == this) routine.Stop();
     }
 
-    public void StopAllRoutines() => World.Current.Routines.StopAll(this);
+    public void StopAllRoutines() => GameObject.world.Routines.StopAll(this);
 
-    // ----- delayed calls on game time -----
+    // ----- delayed calls on game time (they run on inactive objects too, and stop with the component) -----
 
     /// <summary>Calls the named parameterless method of this component after <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(string methodName, float delay) =>
-        World.Current.Invokes.Add(this, methodName, InvokeScheduler.Resolve(this, methodName), delay, -1f);
+    public void Invoke(string methodName, float delay) => Schedule(methodName, delay, -1f);
 
-    public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
-        World.Current.Invokes.Add(this, methodName, InvokeScheduler.Resolve(this, methodName), delay, repeatRate);
+    /// <summary>Calls the named method after <paramref name="delay"/> seconds, then every <paramref name="repeatRate"/> seconds of game time.</summary>
+    public void InvokeRepeating(string methodName, float delay, float repeatRate)
+    {
+        if (!(repeatRate > 0f))
+        {
+            EngineLog.Error($"InvokeRepeating {methodName}: the repeat rate must be above 0 (was {repeatRate}); nothing scheduled.", this);
+            return;
+        }
+        Schedule(methodName, delay, repeatRate);
+    }
 
-    public void Invoke(Action action, float delay) =>
-        World.Current.Invokes.Add(this, action.Method.Name, action, delay, -1f);
+    public void Invoke(Action action, float delay)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (destroyed) return;
+        GameObject.world.Invokes.Add(this, action.Method.Name, action, delay, -1f);
+    }
 
-    public void CancelInvoke(string methodName) => World.Current.Invokes.Cancel(this, methodName);
+    public void CancelInvoke(string methodName) => GameObject.world.Invokes.Cancel(this, methodName);
 
-    public void CancelInvoke() => World.Current.Invokes.Cancel(this, null);
+    public void CancelInvoke() => GameObject.world.Invokes.Cancel(this, null);
 
-    public bool IsInvoking(string methodName) => World.Current.Invokes.IsPending(this, methodName);
+    public bool IsInvoking(string methodName) => GameObject.world.Invokes.IsPending(this, methodName);
+
+    /// <summary>True while any delayed call of this component is pending.</summary>
+    public bool IsInvoking() => GameObject.world.Invokes.IsPending(this, null);
+
+    void Schedule(string methodName, float delay, float repeat)
+    {
+        if (destroyed) return;
+        // a misspelt name is the caller's bug, not a reason to break their frame: say so and go on
+        var call = InvokeScheduler.Resolve(this, methodName);
+        if (call is null)
+        {
+            EngineLog.Error($"Invoke: {GetType().Name} has no parameterless method '{methodName}'.", this);
+            return;
+        }
+        GameObject.world.Invokes.Add(this, methodName, call, delay, repeat);
+    }
 }
 
 [Flags]

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>A part of a scene object. Components are added at run time with <see cref="GameObject.AddComponent{T}"/>.</summary>
 public abstract class Component : EngineObject
 {
-    GameObject? gameObject;
+    internal GameObject? gameObject;
     internal bool awoken;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");

@@ -13,6 +13,7 @@ public sealed class GameObject : EngineObject
     internal readonly long serial;
     internal Transform transform;
     internal readonly World world;
+    internal bool hasDeadComponents;
 
     public GameObject(string name = "GameObject") : this(name, null, true) { }
 
@@ -60,19 +61,39 @@ public sealed class GameObject : EngineObject
         return activeSelf && (parent is null || parent.GameObject.activeInHierarchy);
     }
 
-    /// <summary>Recomputes activation for this object and its subtree and raises the callbacks for every change.</summary>
+    /// <summary>
+    /// Recomputes activation for this object and its subtree and raises the callbacks for every change.
+    /// Every flag of the subtree is set before the first callback, so an Awake or OnEnable already sees
+    /// its children active (GetComponentInChildren finds them).
+    /// </summary>
     internal void RefreshHierarchyActive()
     {
         bool now = ComputeActiveInHierarchy();
         if (now == activeInHierarchy) return;
+        var changed = world.RentObjectList();
+        CollectActivationChanges(changed);
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var go = changed[i];
+            // a callback may have switched part of the tree back already; its own refresh raised what was due
+            if (go.destroyed || go.activeInHierarchy != now) continue;
+            if (now) world.Lifecycle.Activated(go);
+            else world.Lifecycle.Deactivated(go);
+        }
+        world.ReturnObjectList(changed);
+    }
+
+    void CollectActivationChanges(List<GameObject> into)
+    {
+        bool now = ComputeActiveInHierarchy();
+        if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        if (now) world.Lifecycle.Activated(this);
-        else world.Lifecycle.Deactivated(this);
+        into.Add(this);
         var children = transform.children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            if (!child.destroyed) child.RefreshHierarchyActive();
+            if (!child.destroyed) child.CollectActivationChanges(into);
         }
     }
 
@@ -93,7 +114,7 @@ public sealed class GameObject : EngineObject
         if (typeof(Transform).IsAssignableFrom(type))
         {
             // a more specific transform (a UI rect) replaces the plain one and keeps its place in the tree
-            if (type.IsInstanceOfType(transform) && transform.GetType() == type) return transform;
+            if (type.IsInstanceOfType(transform)) return transform; // already that kind (or a more specific one)
             var replacement = (Transform)create();
             replacement.Attach(this);
             transform.MoveTo(replacement);
@@ -192,13 +213,14 @@ public sealed class GameObject : EngineObject
         var world = World.Current;
         if (nameOrPath.Contains('/'))
         {
-            var path = nameOrPath.TrimStart('/');
+            var path = nameOrPath.Trim('/');
             int slash = path.IndexOf('/');
-            var rootName = path[..slash];
+            var rootName = slash < 0 ? path : path[..slash];
+            var rest = slash < 0 ? "" : path[(slash + 1)..];
             foreach (var go in world.objects)
             {
                 if (go.destroyed || go.transform.Parent is not null || go.name != rootName) continue;
-                var t = go.transform.Find(path[(slash + 1)..]);
+                var t = go.transform.Find(rest);
                 if (t is not null && t.GameObject.ActiveInHierarchy) return t.GameObject;
             }
             return null;
@@ -245,8 +267,12 @@ public sealed class GameObject : EngineObject
     /// <summary>Keeps this object's root alive across scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject go) => go.transform.Root.GameObject.persistent = true;
 
-    /// <summary>Copies a live object tree with its components and fields; references inside the tree point into the copy.</summary>
-    public static GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = true) =>
+    /// <summary>
+    /// Copies a live object tree with its components and fields; references inside the tree point into the
+    /// copy. Without a parent the copy takes the original's world pose; under a parent it keeps the
+    /// original's local pose, or its world pose when <paramref name="worldPositionStays"/> is set.
+    /// </summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false) =>
         ObjectCloner.Clone(original, parent, worldPositionStays);
 
     public static GameObject Instantiate(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)

@@ -72,7 +72,8 @@ internal sealed class Lifecycle
     public void Activated(GameObject go)
     {
         var list = go.components;
-        for (int i = 0; i < list.Count; i++)
+        int count = list.Count; // components added by these callbacks wake inside their own add
+        for (int i = 0; i < count; i++)
         {
             var c = list[i];
             if (c.destroyed) continue;
@@ -84,7 +85,8 @@ internal sealed class Lifecycle
     public void Deactivated(GameObject go)
     {
         var list = go.components;
-        for (int i = 0; i < list.Count; i++)
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
         {
             var c = list[i];
             if (c.destroyed) continue;
@@ -94,6 +96,7 @@ internal sealed class Lifecycle
                 world.Routines.StopAll(b);
             }
             c.OnHierarchyActiveChanged();
+            if (go.activeInHierarchy) return; // a callback switched it on again
         }
     }
 
@@ -162,11 +165,12 @@ internal sealed class Lifecycle
     {
         var who = context switch
         {
-            Component c when !c.IsDestroyed || c.GameObject is not null => $"{c.Name} ({c.GetType().Name})",
+            null => null,
+            Component c => $"{c.Name} ({c.GetType().Name})",
             GameObject g => g.Name,
-            _ => context?.ToString() ?? "?",
+            _ => context.ToString(),
         };
-        EngineLog.Error($"{phase} failed on {who}: {e}", context);
+        EngineLog.Error(who is null ? $"{phase} failed: {e}" : $"{phase} failed on {who}: {e}", context);
     }
 
     static PhaseMask PhasesOf(Type type) => PhaseCache.GetOrAdd(type, static t =>

@@ -12,10 +12,18 @@ public static class MathX
     public const float Rad2Deg = 180f / MathF.PI;
     public const float Epsilon = 1e-5f;
 
-    public static Quaternion Euler(float x, float y, float z) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
+    /// <summary>Rotation of z degrees about z, then x about x, then y about y (the product Y * X * Z, written out).</summary>
+    public static Quaternion Euler(float x, float y, float z)
+    {
+        var (sx, cx) = MathF.SinCos(x * (Deg2Rad * 0.5f));
+        var (sy, cy) = MathF.SinCos(y * (Deg2Rad * 0.5f));
+        var (sz, cz) = MathF.SinCos(z * (Deg2Rad * 0.5f));
+        return new Quaternion(
+            cy * sx * cz + sy * cx * sz,
+            sy * cx * cz - cy * sx * sz,
+            cy * cx * sz - sy * sx * cz,
+            cy * cx * cz + sy * sx * sz);
+    }
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 

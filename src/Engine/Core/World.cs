@@ -15,8 +15,11 @@ public sealed class World : IDisposable
     readonly List<(EngineObject Obj, double Due)> destroyQueue = new();
     readonly List<(EngineObject Obj, double Due)> destroyBatch = new();
     readonly List<EngineSystem> systems = new();
+    readonly List<GameObject> componentSweep = new();
+    readonly Stack<List<GameObject>> listPool = new();
     long serial;
     bool objectsDirty;
+    bool disposed;
 
     public World()
     {
@@ -55,6 +58,15 @@ public sealed class World : IDisposable
     internal long NextSerial() => ++serial;
 
     internal void Register(GameObject go) => objects.Add(go);
+
+    /// <summary>Scratch lists for activation changes; nested changes each get their own, none allocated once warm.</summary>
+    internal List<GameObject> RentObjectList() => listPool.Count > 0 ? listPool.Pop() : new List<GameObject>(16);
+
+    internal void ReturnObjectList(List<GameObject> list)
+    {
+        list.Clear();
+        listPool.Push(list);
+    }
 
     internal int RootIndex(Transform t)
     {
@@ -118,6 +130,7 @@ public sealed class World : IDisposable
     public void Update(double unscaledSeconds)
     {
         Clock.Advance(unscaledSeconds);
+        Context.BeginFrame(Clock.frameCount);
         Input.BeginFrame();
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], 0);
 
@@ -133,7 +146,7 @@ public sealed class World : IDisposable
                 for (int i = 0; i < fixedList.Count; i++)
                 {
                     var b = fixedList[i];
-                    if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
+                    if (b is null || !b.Runs) continue;
                     try { b.FixedUpdate(); }
                     catch (Exception e) { Lifecycle.Report(e, b, "FixedUpdate"); }
                 }
@@ -148,7 +161,7 @@ public sealed class World : IDisposable
         for (int i = 0; i < updates.Count; i++)
         {
             var b = updates[i];
-            if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
+            if (b is null || !b.Runs) continue;
             try { b.Update(); }
             catch (Exception e) { Lifecycle.Report(e, b, "Update"); }
         }
@@ -161,7 +174,7 @@ public sealed class World : IDisposable
         for (int i = 0; i < lates.Count; i++)
         {
             var b = lates[i];
-            if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
+            if (b is null || !b.Runs) continue;
             try { b.LateUpdate(); }
             catch (Exception e) { Lifecycle.Report(e, b, "LateUpdate"); }
         }
@@ -174,7 +187,22 @@ public sealed class World : IDisposable
         Routines.Resume(WaitKind.EndOfFrame);
         RunDestroyQueue();
         Scenes.RunPendingLoad();
+        Sweep();
+    }
+
+    /// <summary>Drops destroyed objects and components from the lists once nobody iterates them.</summary>
+    void Sweep()
+    {
         Lifecycle.Compact();
+        if (componentSweep.Count > 0)
+        {
+            foreach (var go in componentSweep)
+            {
+                go.components.RemoveAll(static c => c.destroyed);
+                go.hasDeadComponents = false;
+            }
+            componentSweep.Clear();
+        }
         if (objectsDirty)
         {
             objects.RemoveAll(static go => go.destroyed);
@@ -202,23 +230,34 @@ public sealed class World : IDisposable
     internal void QueueDestroy(EngineObject obj, float delay)
     {
         if (obj is Transform) throw new InvalidOperationException("A transform cannot be destroyed; destroy its object instead.");
-        if (delay <= 0f && obj.destroyQueued) return;
-        obj.destroyQueued = true;
-        destroyQueue.Add((obj, Clock.time + Math.Max(0f, delay)));
+        if (!(delay > 0f))
+        {
+            // one end-of-frame entry is enough, but a pending delayed destroy must not hold this one back
+            if (obj.destroyQueued) return;
+            obj.destroyQueued = true;
+            delay = 0f;
+        }
+        destroyQueue.Add((obj, Clock.time + delay));
     }
 
     void RunDestroyQueue()
     {
-        if (destroyQueue.Count == 0) return;
-        double now = Clock.time;
-        destroyBatch.AddRange(destroyQueue);
-        destroyQueue.Clear();
-        foreach (var (obj, due) in destroyBatch)
+        // destroys done by OnDestroy callbacks still belong to this frame; the bound only stops a runaway chain
+        for (int round = 0; round < 64 && destroyQueue.Count > 0; round++)
         {
-            if (due > now && !obj.destroyed) destroyQueue.Add((obj, due));
-            else DestroyNow(obj);
+            double now = Clock.time + InvokeScheduler.TimeEpsilon;
+            bool any = false;
+            destroyBatch.AddRange(destroyQueue);
+            destroyQueue.Clear();
+            foreach (var (obj, due) in destroyBatch)
+            {
+                if (obj.destroyed) continue;
+                if (due > now) destroyQueue.Add((obj, due));
+                else { any = true; DestroyNow(obj); }
+            }
+            destroyBatch.Clear();
+            if (!any) break;
         }
-        destroyBatch.Clear();
     }
 
     internal void DestroyNow(EngineObject obj)
@@ -234,10 +273,15 @@ public sealed class World : IDisposable
             case Transform:
                 throw new InvalidOperationException("A transform cannot be destroyed; destroy its object instead.");
             case Component c:
-                bool active = c.GameObject.activeInHierarchy;
-                Lifecycle.Destroyed(c, active);
+                var owner = c.GameObject;
+                Lifecycle.Destroyed(c, owner.activeInHierarchy);
                 c.destroyed = true;
-                c.GameObject.components.Remove(c);
+                // the list may be under iteration (activation callbacks): removed at the end of the frame
+                if (!owner.hasDeadComponents)
+                {
+                    owner.hasDeadComponents = true;
+                    componentSweep.Add(owner);
+                }
                 break;
         }
     }
@@ -292,8 +336,15 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Ends the run: every object is destroyed (OnDisable and OnDestroy, as when the application closes),
+    /// then the systems shut down.
+    /// </summary>
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
+        DestroyRoots(includePersistent: true);
         foreach (var s in systems)
         {
             try { s.Shutdown(); }
@@ -301,6 +352,7 @@ public sealed class World : IDisposable
         }
         Routines.StopEverything();
         Invokes.Clear();
+        destroyQueue.Clear();
         if (current == this) current = null;
         if (threadCurrent == this) threadCurrent = null;
     }
@@ -308,19 +360,30 @@ public sealed class World : IDisposable
     /// <summary>Destroys every object except persistent roots (a scene load).</summary>
     internal void ClearScene()
     {
-        var snapshot = objects.ToArray();
-        foreach (var go in snapshot)
-        {
-            if (go.destroyed || go.transform.Parent is not null || go.persistent) continue;
-            DestroyNow(go);
-        }
-        destroyQueue.RemoveAll(static e => e.Obj.destroyed);
-        objects.RemoveAll(static go => go.destroyed);
-        Lifecycle.Compact();
+        DestroyRoots(includePersistent: false);
         foreach (var s in systems)
         {
             try { s.SceneUnloaded(); }
             catch (Exception e) { Lifecycle.Report(e, s.GetType().Name, "SceneUnloaded"); }
         }
+    }
+
+    void DestroyRoots(bool includePersistent)
+    {
+        // objects made by OnDestroy callbacks of the old scene go too, so nothing of it leaks into the next
+        for (int round = 0; round < 16; round++)
+        {
+            var snapshot = objects.ToArray();
+            bool any = false;
+            foreach (var go in snapshot)
+            {
+                if (go.destroyed || go.transform.Parent is not null || (go.persistent && !includePersistent)) continue;
+                any = true;
+                DestroyNow(go);
+            }
+            if (!any) break;
+        }
+        destroyQueue.RemoveAll(static e => e.Obj.destroyed);
+        Sweep();
     }
 }

@@ -55,13 +55,24 @@ public static class EngineLog
     /// <summary>Collects every line written until disposed.</summary>
     public static LogCapture Capture() => new();
 
-    static string? DescribeContext(object? context) => context switch
+    static string? DescribeContext(object? context)
     {
-        null => null,
-        GameObject go => go.Name,
-        Component c => c.IsDestroyed ? c.GetType().Name : $"{c.GameObject.Name} ({c.GetType().Name})",
-        _ => context.ToString(),
-    };
+        try
+        {
+            return context switch
+            {
+                null => null,
+                GameObject go => go.Name,
+                Component c => $"{c.Name} ({c.GetType().Name})",
+                _ => context.ToString(),
+            };
+        }
+        catch (Exception e)
+        {
+            // a context whose ToString throws must not cost the line itself
+            return $"{context!.GetType().Name} ({e.GetType().Name} while describing it)";
+        }
+    }
 
     sealed class StandardOutputSink : ILogSink
     {

@@ -24,7 +24,8 @@ public sealed class InputState
 {
     const int KeyCount = (int)Key.Grave + 1;
     readonly bool[] keyRaw = new bool[KeyCount], keyHeld = new bool[KeyCount], keyPrev = new bool[KeyCount];
-    readonly bool[] buttonRaw = new bool[3], buttonHeld = new bool[3], buttonPrev = new bool[3];
+    const int ButtonCount = 3;
+    readonly bool[] buttonRaw = new bool[ButtonCount], buttonHeld = new bool[ButtonCount], buttonPrev = new bool[ButtonCount];
     readonly System.Text.StringBuilder typedRaw = new();
     readonly List<Key> pressedRaw = new();
     string typed = string.Empty;
@@ -34,10 +35,14 @@ public sealed class InputState
     // ----- written by the host (or a test) -----
 
     public void SetPointer(Vector2 windowPixels) => pointerRaw = windowPixels;
-    public void SetButton(int button, bool down) => buttonRaw[button] = down;
+    public void SetButton(int button, bool down)
+    {
+        if ((uint)button < ButtonCount) buttonRaw[button] = down;
+    }
 
     public void SetKey(Key key, bool down)
     {
+        if ((uint)key >= KeyCount) return;
         if (down && !keyRaw[(int)key]) pressedRaw.Add(key);
         keyRaw[(int)key] = down;
     }
@@ -53,25 +58,26 @@ public sealed class InputState
     public float Scroll { get; private set; }
     public string TypedText => typed;
 
-    public bool GetButton(int button) => buttonHeld[button];
-    public bool GetButtonDown(int button) => buttonHeld[button] && !buttonPrev[button];
-    public bool GetButtonUp(int button) => !buttonHeld[button] && buttonPrev[button];
-    public bool GetKey(Key key) => keyHeld[(int)key];
-    public bool GetKeyDown(Key key) => keyHeld[(int)key] && !keyPrev[(int)key];
-    public bool GetKeyUp(Key key) => !keyHeld[(int)key] && keyPrev[(int)key];
+    // buttons the mouse does not have are simply never down
+    public bool GetButton(int button) => (uint)button < ButtonCount && buttonHeld[button];
+    public bool GetButtonDown(int button) => (uint)button < ButtonCount && buttonHeld[button] && !buttonPrev[button];
+    public bool GetButtonUp(int button) => (uint)button < ButtonCount && !buttonHeld[button] && buttonPrev[button];
+    public bool GetKey(Key key) => (uint)key < KeyCount && keyHeld[(int)key];
+    public bool GetKeyDown(Key key) => (uint)key < KeyCount && keyHeld[(int)key] && !keyPrev[(int)key];
+    public bool GetKeyUp(Key key) => (uint)key < KeyCount && !keyHeld[(int)key] && keyPrev[(int)key];
     public bool AnyKeyDown { get; private set; }
 
     internal void BeginFrame()
     {
         Array.Copy(keyHeld, keyPrev, KeyCount);
-        Array.Copy(buttonHeld, buttonPrev, 3);
+        Array.Copy(buttonHeld, buttonPrev, ButtonCount);
         Array.Copy(keyRaw, keyHeld, KeyCount);
         // a key pressed and released between two frames still counts as pressed for one frame
         foreach (var k in pressedRaw)
             if (!keyRaw[(int)k]) { keyHeld[(int)k] = true; keyPrev[(int)k] = false; }
         AnyKeyDown = pressedRaw.Count > 0;
         pressedRaw.Clear();
-        Array.Copy(buttonRaw, buttonHeld, 3);
+        Array.Copy(buttonRaw, buttonHeld, ButtonCount);
         pointerPrev = pointer;
         pointer = pointerRaw;
         Scroll = scrollRaw;

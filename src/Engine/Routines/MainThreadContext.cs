@@ -10,18 +10,25 @@ namespace Engine;
 public sealed class MainThreadContext : SynchronizationContext
 {
     readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
-    readonly ConcurrentQueue<Action> nextFrame = new();
+    readonly ConcurrentQueue<(Action Continuation, int Frame)> nextFrame = new();
     readonly int mainThreadId;
+    int currentFrame;
 
     public MainThreadContext() => mainThreadId = Environment.CurrentManagedThreadId;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
-    public int Pending => queue.Count;
+    public int Pending => queue.Count + nextFrame.Count;
 
-    public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        queue.Enqueue((d, state));
+    }
 
+    /// <summary>Runs the work on the main thread and waits for it; on the main thread it runs at once.</summary>
     public override void Send(SendOrPostCallback d, object? state)
     {
+        ArgumentNullException.ThrowIfNull(d);
         if (IsMainThread) { d(state); return; }
         using var done = new ManualResetEventSlim();
         Exception? error = null;
@@ -37,21 +44,28 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
-    internal void PostNextFrame(Action continuation) => nextFrame.Enqueue(continuation);
+    internal void PostNextFrame(Action continuation) => nextFrame.Enqueue((continuation, Volatile.Read(ref currentFrame)));
 
-    /// <summary>Runs what was queued before this call; work queued while pumping waits for the next frame.</summary>
+    /// <summary>Called by the frame loop as each frame begins, so next-frame continuations know their frame.</summary>
+    internal void BeginFrame(int frame) => Volatile.Write(ref currentFrame, frame);
+
+    /// <summary>
+    /// Runs what was queued before this call; work queued while pumping waits for the next frame, and a
+    /// next-frame continuation never runs in the frame that asked for it.
+    /// </summary>
     internal void Pump()
     {
-        int n = nextFrame.Count;
-        for (int i = 0; i < n && nextFrame.TryDequeue(out var a); i++)
+        int frame = currentFrame;
+        while (nextFrame.TryPeek(out var head) && head.Frame < frame && nextFrame.TryDequeue(out var item))
         {
-            try { a(); }
+            try { item.Continuation(); }
             catch (Exception e) { Lifecycle.Report(e, null, "Next-frame continuation"); }
         }
-        n = queue.Count;
-        for (int i = 0; i < n && queue.TryDequeue(out var item); i++)
+        if (queue.IsEmpty) return;
+        int n = queue.Count;
+        for (int i = 0; i < n && queue.TryDequeue(out var work); i++)
         {
-            try { item.Callback(item.State); }
+            try { work.Callback(work.State); }
             catch (Exception e) { Lifecycle.Report(e, null, "Main-thread work"); }
         }
     }

@@ -11,6 +11,7 @@ public sealed class Routine : IAwaitableOperation
     internal bool done;
     internal WaitKind waitKind;
     internal double waitUntil;
+    internal int waitFrame; // frame in which the current wait began
     internal IAwaitableOperation? waitOn;
     internal Routine? waitRoutine;
 

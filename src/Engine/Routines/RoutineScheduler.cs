@@ -50,15 +50,16 @@ internal sealed class RoutineScheduler
     bool Ready(Routine r, WaitKind phase)
     {
         var clock = world.Clock;
+        if (r.waitKind is WaitKind.EndOfFrame or WaitKind.FixedStep) return phase == r.waitKind;
+        // every other wait is checked after Update, and never in the frame it began: "next frame" means next frame
+        if (phase != WaitKind.NextFrame || r.waitFrame >= clock.frameCount) return false;
         switch (r.waitKind)
         {
-            case WaitKind.NextFrame: return phase == WaitKind.NextFrame;
-            case WaitKind.EndOfFrame: return phase == WaitKind.EndOfFrame;
-            case WaitKind.FixedStep: return phase == WaitKind.FixedStep;
-            case WaitKind.ScaledTime: return phase == WaitKind.NextFrame && clock.time >= r.waitUntil;
-            case WaitKind.RealTime: return phase == WaitKind.NextFrame && clock.unscaledTime >= r.waitUntil;
-            case WaitKind.Operation: return phase == WaitKind.NextFrame && SafeIsDone(r);
-            case WaitKind.Routine: return phase == WaitKind.NextFrame && r.waitRoutine!.done;
+            case WaitKind.NextFrame: return true;
+            case WaitKind.ScaledTime: return clock.time + InvokeScheduler.TimeEpsilon >= r.waitUntil;
+            case WaitKind.RealTime: return clock.unscaledTime + InvokeScheduler.TimeEpsilon >= r.waitUntil;
+            case WaitKind.Operation: return SafeIsDone(r);
+            case WaitKind.Routine: return r.waitRoutine!.done;
             default: return false;
         }
     }
@@ -89,12 +90,13 @@ internal sealed class RoutineScheduler
                 r.Stop();
                 return;
             }
+            if (r.done) return; // stopped from inside its own step (its owner stopped all, or was destroyed)
             if (!moved)
             {
                 r.stack.Pop();
                 continue; // the caller of a nested routine goes on in the same frame
             }
-            if (r.done) return; // stopped from inside its own step
+            r.waitFrame = world.Clock.frameCount;
             var y = top.Current;
             switch (y)
             {
@@ -104,6 +106,7 @@ internal sealed class RoutineScheduler
                 case WaitForSecondsRealtime s: r.waitKind = WaitKind.RealTime; r.waitUntil = world.Clock.unscaledTime + s.Seconds; return;
                 case WaitForEndOfFrame: r.waitKind = WaitKind.EndOfFrame; return;
                 case WaitForFixedUpdate: r.waitKind = WaitKind.FixedStep; return;
+                case Routine other when other == r: Lifecycle.Report(new InvalidOperationException("a routine cannot wait for itself"), owner, "Routine"); r.Stop(); return;
                 case Routine other: r.waitKind = WaitKind.Routine; r.waitRoutine = other; return;
                 case IAwaitableOperation op: r.waitKind = WaitKind.Operation; r.waitOn = op; return;
                 case Task t: r.waitKind = WaitKind.Operation; r.waitOn = new WaitForTask(t); return;

@@ -62,11 +62,18 @@ public sealed class SceneManager
         else pendingIndex = i;
     }
 
-    public int IndexOf(string name) => scenes.FindIndex(s => s.Name == name);
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < scenes.Count; i++)
+            if (scenes[i].Name == name) return i;
+        return -1;
+    }
 
     /// <summary>Loads at once (host start-up, tests).</summary>
     public void LoadNow(int index)
     {
+        if (index < 0 || index >= scenes.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"Scene index {index} is not in the build ({scenes.Count} scenes).");
         pendingIndex = index;
         RunPendingLoad();
     }

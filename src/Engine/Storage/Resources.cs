@@ -29,13 +29,25 @@ public static class Resources
     public static string? LoadText(string path)
     {
         var file = Find(path);
-        return file is null ? null : File.ReadAllText(file);
+        if (file is null) return null;
+        try { return File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Resource '{path}' could not be read from {file}: {e.Message}");
+            return null;
+        }
     }
 
     public static byte[]? LoadBytes(string path)
     {
         var file = Find(path);
-        return file is null ? null : File.ReadAllBytes(file);
+        if (file is null) return null;
+        try { return File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Resource '{path}' could not be read from {file}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Resource paths (without extension) under a folder, e.g. every level.</summary>

@@ -57,7 +57,7 @@ public sealed class SettingsStore
 
     public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0f, null));
     public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
-    public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0f, value ?? string.Empty));
+    public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0f, WellFormed(value ?? string.Empty)));
 
     public void DeleteKey(string key)
     {
@@ -86,6 +86,7 @@ public sealed class SettingsStore
     void Set(string key, Value value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        key = WellFormed(key);
         lock (gate)
         {
             if (values.TryGetValue(key, out var old) && old == value && LastWriteSucceeded) return;
@@ -113,11 +114,45 @@ public sealed class SettingsStore
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
             values.Clear();
-            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(FilePath, aside, overwrite: true); }
+            var aside = AsidePath();
+            try { File.Move(FilePath, aside, overwrite: false); }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not move it: " + moveError.Message + ")"; }
             EngineLog.Warning($"Settings file {FilePath} could not be read ({e.Message}); starting with empty settings. The old file is kept at {aside}.");
         }
+    }
+
+    /// <summary>A name beside the file that no earlier bad file holds, so none of them is ever overwritten.</summary>
+    string AsidePath()
+    {
+        var stamp = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = stamp;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return aside;
+    }
+
+    /// <summary>
+    /// Text the file can hold: a lone surrogate (half of an emoji cut off) would make every later write
+    /// fail, so it becomes U+FFFD.
+    /// </summary>
+    static string WellFormed(string text)
+    {
+        int i = 0;
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            break;
+        }
+        if (i >= text.Length) return text;
+        var sb = new StringBuilder(text.Length);
+        for (int j = 0; j < text.Length; j++)
+        {
+            char c = text[j];
+            if (char.IsHighSurrogate(c) && j + 1 < text.Length && char.IsLowSurrogate(text[j + 1])) { sb.Append(c).Append(text[++j]); continue; }
+            sb.Append(char.IsSurrogate(c) ? '\uFFFD' : c);
+        }
+        return sb.ToString();
     }
 
     void Write()

@@ -40,7 +40,7 @@ public static class ComponentTypes
             catch (ReflectionTypeLoadException e) { types = e.Types; }
             foreach (var t in types)
             {
-                if (t is null || t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
+                if (t is null || t.IsAbstract || t.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(t)) continue;
                 byName[t.FullName!] = t;
                 if (!byName.TryAdd(t.Name, t) && byName[t.Name] != t) ambiguous.Add(t.Name);
             }

@@ -7,7 +7,8 @@ namespace Engine;
 /// <summary>
 /// Copies a live object tree: names, tags, layers, activation, local poses, and every component with
 /// its fields. References to objects inside the original tree point into the copy; references outside
-/// stay as they are. Lists and arrays are copied, other objects are shared.
+/// stay as they are. Arrays, lists, dictionaries and sets are copied (so the copy never edits the
+/// original's), other objects are shared. Nothing of the copy wakes before every field is in place.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -16,10 +17,11 @@ internal static class ObjectCloner
 
     public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays, (Vector3 Position, Quaternion Rotation)? pose = null)
     {
+        if (!original.IsAlive()) throw new ArgumentException("Cannot copy a destroyed object.", nameof(original));
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(original, null, map, isRoot: true);
         foreach (var (from, to) in map)
-            if (from is Component src && to is Component dst && src is not Transform)
+            if (from is Component src && to is Component dst && src.GetType() != typeof(Transform))
                 CopyFields(src, dst, map);
         if (parent is not null) copy.Transform.SetParent(parent, false);
         if (pose is { } p)
@@ -27,7 +29,7 @@ internal static class ObjectCloner
             copy.Transform.Position = p.Position;
             copy.Transform.Rotation = p.Rotation;
         }
-        else if (worldPositionStays)
+        else if (parent is null || worldPositionStays)
         {
             copy.Transform.Position = original.Transform.Position;
             copy.Transform.Rotation = original.Transform.Rotation;
@@ -38,14 +40,11 @@ internal static class ObjectCloner
 
     static GameObject CopyTree(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map, bool isRoot)
     {
+        // the root starts inactive so no component wakes before the whole copy exists
         var go = new GameObject(src.Name, parent, isRoot ? false : src.ActiveSelf) { Tag = src.Tag, Layer = src.Layer };
         map[src] = go;
         var st = src.Transform;
-        if (st.GetType() != typeof(Transform))
-        {
-            var t = go.AddComponent(st.GetType());
-            CopyFields(st, t, map);
-        }
+        if (st.GetType() != typeof(Transform)) go.AddComponent(st.GetType()); // its fields are copied with the others
         go.Transform.LocalPosition = st.LocalPosition;
         go.Transform.LocalRotation = st.LocalRotation;
         go.Transform.LocalScale = st.LocalScale;
@@ -80,12 +79,32 @@ internal static class ObjectCloner
                 for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), map), i);
                 return copy;
             case Array array: return array.Clone();
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var newList = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) newList.Add(Remap(item, map));
-                return newList;
-            default: return value;
         }
+        var type = value.GetType();
+        if (!type.IsGenericType) return value;
+        var definition = type.GetGenericTypeDefinition();
+        if (definition == typeof(List<>))
+        {
+            var list = (IList)value;
+            var newList = (IList)Activator.CreateInstance(type, list.Count)!;
+            foreach (var item in list) newList.Add(Remap(item, map));
+            return newList;
+        }
+        if (definition == typeof(Dictionary<,>))
+        {
+            var dict = (IDictionary)value;
+            var newDict = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+            foreach (DictionaryEntry entry in dict) newDict[Remap(entry.Key, map)!] = Remap(entry.Value, map);
+            return newDict;
+        }
+        if (definition == typeof(HashSet<>))
+        {
+            var newSet = Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+            var add = type.GetMethod("Add")!;
+            foreach (var item in (IEnumerable)value) add.Invoke(newSet, [Remap(item, map)]);
+            return newSet;
+        }
+        return value;
     }
 
     static FieldInfo[] FieldsOf(Type type)

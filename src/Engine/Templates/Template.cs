@@ -53,7 +53,13 @@ public sealed class Template
     {
         var file = Resources.Locate(resourcePath)
             ?? throw new TemplateException(resourcePath, "$", $"template '{resourcePath}' not found under {Resources.Root}");
-        return Parse(File.ReadAllText(file), file);
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new TemplateException(file, "$", $"cannot be read: {e.Message}");
+        }
+        return Parse(text, file);
     }
 
     public static Template? TryLoad(string resourcePath)
@@ -91,10 +97,26 @@ public sealed class Template
     {
         var built = new List<(Component Component, ComponentNode Node)>();
         var go = Build(root, null, built, isRoot: true);
-        var refs = new TemplateReader(Source);
-        foreach (var (component, node) in built)
-            foreach (var (member, value, path) in node.Fields)
-                member.Set(component, refs.Convert(value, member.Type, path, go));
+        try
+        {
+            var refs = new TemplateReader(Source);
+            foreach (var (component, node) in built)
+                foreach (var (member, value, path) in node.Fields)
+                {
+                    var converted = refs.Convert(value, member.Type, path, go);
+                    try { member.Set(component, converted); }
+                    catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
+                    {
+                        throw new TemplateException(Source, path, $"setting {member.Name} failed: {e.InnerException.Message}");
+                    }
+                }
+        }
+        catch
+        {
+            // nothing of a half-made copy stays in the scene; it never woke, so no callback runs
+            EngineObject.DestroyImmediate(go);
+            throw;
+        }
         if (parent is not null) go.Transform.SetParent(parent, false);
         if (position is { } p) go.Transform.Position = p;
         if (rotation is { } r) go.Transform.Rotation = r;
@@ -115,8 +137,7 @@ public sealed class Template
         go.Transform.LocalScale = node.Scale;
         foreach (var c in node.Components)
         {
-            var component = typeof(Transform).IsAssignableFrom(c.Type) ? go.AddComponent(c.Type) : go.AddComponent(c.Type);
-            built.Add((component, c));
+            built.Add((go.AddComponent(c.Type), c));
         }
         foreach (var child in node.Children) Build(child, go.Transform, built, false);
         return go;

@@ -19,7 +19,7 @@ internal sealed class TemplateReader(string source)
             {
                 case "name": node.Name = String(p.Value, at); break;
                 case "tag": node.Tag = String(p.Value, at); break;
-                case "layer": node.Layer = (int)Number(p.Value, at); break;
+                case "layer": node.Layer = (int)Whole(p.Value, at); break;
                 case "active": node.Active = Bool(p.Value, at); break;
                 case "position": node.Position = Vec3(p.Value, at); break;
                 case "rotation": node.Rotation = MathX.Euler(Vec3(p.Value, at)); break;
@@ -50,6 +50,8 @@ internal sealed class TemplateReader(string source)
         var type = ComponentTypes.Find(name);
         if (type is null)
             Fail(path + ".type", ComponentTypes.IsAmbiguous(name) ? $"component type '{name}' is ambiguous; use its full name" : $"unknown component type '{name}'");
+        if (type!.GetConstructor(Type.EmptyTypes) is null)
+            Fail(path + ".type", $"component type '{name}' has no public parameterless constructor");
         var node = new Template.ComponentNode { Type = type!, JsonPath = path };
         foreach (var p in e.EnumerateObject())
         {
@@ -80,11 +82,13 @@ internal sealed class TemplateReader(string source)
         }
         if (type == typeof(string)) return e.ValueKind == JsonValueKind.Null ? null : String(e, path);
         if (type == typeof(bool)) return Bool(e, path);
-        if (type == typeof(int)) return (int)Whole(e, path);
-        if (type == typeof(long)) return (long)Whole(e, path);
+        if (type == typeof(int)) return (int)WholeIn(e, path, int.MinValue, int.MaxValue);
+        if (type == typeof(long)) return (long)WholeIn(e, path, long.MinValue, long.MaxValue);
         if (type == typeof(float)) return (float)Number(e, path);
         if (type == typeof(double)) return Number(e, path);
         if (type.IsEnum) return Enum(e, type, path);
+        if (type == typeof(byte)) return (byte)WholeIn(e, path, byte.MinValue, byte.MaxValue);
+        if (type == typeof(short)) return (short)WholeIn(e, path, short.MinValue, short.MaxValue);
         if (type == typeof(Vector2)) { var v = Floats(e, path, 2); return new Vector2(v[0], v[1]); }
         if (type == typeof(Vector3)) return Vec3(e, path);
         if (type == typeof(Vector4)) { var v = Floats(e, path, 4); return new Vector4(v[0], v[1], v[2], v[3]); }
@@ -148,7 +152,7 @@ internal sealed class TemplateReader(string source)
 
     object Enum(JsonElement e, Type type, string path)
     {
-        if (e.ValueKind == JsonValueKind.Number) return System.Enum.ToObject(type, e.GetInt32());
+        if (e.ValueKind == JsonValueKind.Number) return System.Enum.ToObject(type, (long)WholeIn(e, path, int.MinValue, int.MaxValue));
         var text = String(e, path);
         if (System.Enum.TryParse(type, text, ignoreCase: true, out var value)) return value!;
         Fail(path, $"'{text}' is not a {type.Name} (one of {string.Join(", ", System.Enum.GetNames(type))})");
@@ -205,6 +209,13 @@ internal sealed class TemplateReader(string source)
     {
         var d = Number(e, path);
         if (d != Math.Floor(d)) Fail(path, $"expected a whole number, found {d.ToString(CultureInfo.InvariantCulture)}");
+        return d;
+    }
+
+    double WholeIn(JsonElement e, string path, double min, double max)
+    {
+        var d = Whole(e, path);
+        if (d < min || d > max) Fail(path, $"{d.ToString(CultureInfo.InvariantCulture)} is out of range");
         return d;
     }
 

@@ -16,6 +16,7 @@ public sealed class WebRequest : IAwaitableOperation
         AllowAutoRedirect = false, // followed by hand so each request can choose
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
+        UseCookies = false, // a Cookie header set by the caller is sent as given; no jar shared between requests
     })
     { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
@@ -51,7 +52,10 @@ public sealed class WebRequest : IAwaitableOperation
     public bool FollowRedirects { get; set; } = true;
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(30);
 
-    public bool IsDone { get; private set; }
+    bool done;
+
+    /// <summary>Set last, on the thread that finished the request, after every result property.</summary>
+    public bool IsDone => Volatile.Read(ref done);
     public int StatusCode { get; private set; }
     public string? Error { get; private set; }
     public bool Succeeded => IsDone && Error is null && StatusCode is >= 200 and < 300;
@@ -66,8 +70,7 @@ public sealed class WebRequest : IAwaitableOperation
         return this;
     }
 
-    public static bool IsAllowedAddress(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+    public static bool IsAllowedAddress(string url) => Uri.TryCreate(url, UriKind.Absolute, out var uri) && IsHttp(uri);
 
     /// <summary>Sends once; later calls return the same task. Never throws: failures land in <see cref="Error"/>.</summary>
     public Task SendAsync(CancellationToken cancel = default) => running ??= Run(cancel);
@@ -83,7 +86,7 @@ public sealed class WebRequest : IAwaitableOperation
     {
         try
         {
-            if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || !IsHttp(uri))
             {
                 Error = $"Only http and https addresses are allowed: '{Url}'.";
                 return;
@@ -91,27 +94,55 @@ public sealed class WebRequest : IAwaitableOperation
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
             timeout.CancelAfter(Timeout);
             var method = new HttpMethod(Method);
+            var body = Body;
+            var origin = uri;
             for (int hop = 0; ; hop++)
             {
                 using var message = new HttpRequestMessage(method, uri);
-                foreach (var (k, v) in headers)
-                    if (!message.Headers.TryAddWithoutValidation(k, v)) { /* content headers are set below */ }
-                if (Body is not null && method != HttpMethod.Get)
+                if (body is not null && method != HttpMethod.Get && method != HttpMethod.Head)
                 {
-                    message.Content = new ByteArrayContent(Body);
+                    message.Content = new ByteArrayContent(body);
                     message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(ContentType);
+                }
+                bool sameOrigin = Uri.Compare(uri, origin, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) == 0;
+                foreach (var (k, v) in headers)
+                {
+                    // credentials go only to the server they were meant for, as HttpClient does on its own redirects
+                    if (!sameOrigin && (k.Equals("Authorization", StringComparison.OrdinalIgnoreCase) || k.Equals("Cookie", StringComparison.OrdinalIgnoreCase))) continue;
+                    if (message.Headers.TryAddWithoutValidation(k, v)) continue;
+                    // a content header (Content-Type, Content-Encoding...) belongs to the body
+                    if (message.Content is null) continue;
+                    if (k.Equals("Content-Type", StringComparison.OrdinalIgnoreCase)) message.Content.Headers.Remove(k);
+                    message.Content.Headers.TryAddWithoutValidation(k, v);
                 }
                 using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
                 int code = (int)response.StatusCode;
-                if (FollowRedirects && code is 301 or 302 or 303 or 307 or 308 && response.Headers.Location is { } location && hop < MaxRedirects)
+                if (FollowRedirects && code is 301 or 302 or 303 or 307 or 308 && response.Headers.Location is { } location)
                 {
-                    var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
-                    if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                    if (hop >= MaxRedirects)
                     {
-                        Error = $"Redirect to a non-http address refused: '{next}'.";
+                        Error = $"Too many redirects (more than {MaxRedirects}) from '{Url}'.";
+                        StatusCode = code;
                         return;
                     }
-                    if (code is 301 or 302 or 303 && method == HttpMethod.Post) { method = HttpMethod.Get; Body = null; }
+                    var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                    if (!IsHttp(next))
+                    {
+                        Error = $"Redirect to a non-http address refused: '{next}'.";
+                        StatusCode = code;
+                        return;
+                    }
+                    if (uri.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+                    {
+                        Error = $"Redirect from https to plain http refused: '{next}'.";
+                        StatusCode = code;
+                        return;
+                    }
+                    if (code == 303 || (code is 301 or 302 && method == HttpMethod.Post))
+                    {
+                        if (method != HttpMethod.Head) method = HttpMethod.Get;
+                        body = null;
+                    }
                     uri = next;
                     continue;
                 }
@@ -128,7 +159,7 @@ public sealed class WebRequest : IAwaitableOperation
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
-            Error = $"Timed out after {Timeout.TotalSeconds:0.#} s";
+            Error = $"Timed out after {Timeout.TotalSeconds:0.###} s";
         }
         catch (OperationCanceledException)
         {
@@ -138,9 +169,16 @@ public sealed class WebRequest : IAwaitableOperation
         {
             Error = e.Message;
         }
+        catch (Exception e)
+        {
+            // a bad method, content type or header value is the caller's fault; the promise is still "never throws"
+            Error = $"{e.GetType().Name}: {e.Message}";
+        }
         finally
         {
-            IsDone = true;
+            Volatile.Write(ref done, true);
         }
     }
+
+    static bool IsHttp(Uri uri) => uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
 }
