@@ -1,0 +1,186 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Net;
+
+namespace Engine.Tests;
+
+public sealed class WebRequestTests : IDisposable
+{
+    readonly LoopbackServer server;
+    readonly LoopbackServer other;
+
+    public WebRequestTests()
+    {
+        server = new LoopbackServer(Route);
+        other = new LoopbackServer((req, res) => LoopbackServer.Write(res, 200, "auth=" + req.Headers.GetValueOrDefault("Authorization", "none")));
+    }
+
+    public void Dispose()
+    {
+        server.Dispose();
+        other.Dispose();
+    }
+
+    async Task Route(LoopbackServer.Received req, HttpListenerResponse res)
+    {
+        switch (req.Path)
+        {
+            case "/echo":
+                res.Headers["X-Server"] = "yard";
+                await LoopbackServer.Write(res, 200, $"{req.Method} {req.Headers.GetValueOrDefault("Content-Type")} x={req.Headers.GetValueOrDefault("X-Client")} body={req.Body}");
+                break;
+            case "/missing": await LoopbackServer.Write(res, 404, "no such level"); break;
+            case "/bytes":
+                res.ContentType = "application/octet-stream";
+                await res.OutputStream.WriteAsync(new byte[] { 0, 1, 2, 250, 255 });
+                break;
+            case "/moved": res.StatusCode = 302; res.RedirectLocation = "/echo"; break;
+            case "/see-other": res.StatusCode = 303; res.RedirectLocation = "/echo"; break;
+            case "/loop": res.StatusCode = 302; res.RedirectLocation = "/loop"; break;
+            case "/to-file": res.StatusCode = 302; res.RedirectLocation = "file:///etc/passwd"; break;
+            case "/to-other": res.StatusCode = 307; res.RedirectLocation = other.Url("/who"); break;
+            case "/slow": await Task.Delay(3000); await LoopbackServer.Write(res, 200, "late"); break;
+            default: await LoopbackServer.Write(res, 500, "unknown route"); break;
+        }
+    }
+
+    static WebRequest Finish(WebRequest request)
+    {
+        var task = request.SendAsync();
+        Assert.True(SpinWait.SpinUntil(() => task.IsCompleted, 10_000), "request did not finish");
+        Assert.True(request.IsDone);
+        return request;
+    }
+
+    [Fact]
+    public void Get_and_post_carry_headers_and_bodies_and_give_status_headers_text_and_bytes()
+    {
+        var get = Finish(WebRequest.Get(server.Url("/echo")).SetHeader("X-Client", "truck"));
+        Assert.True(get.Succeeded);
+        Assert.Null(get.Error);
+        Assert.Equal(200, get.StatusCode);
+        Assert.Equal("GET  x=truck body=", get.ResponseText);
+        Assert.Equal("yard", get.ResponseHeaders["x-server"]);
+        Assert.Equal("text/plain", get.ResponseHeaders["Content-Type"]);
+
+        var post = Finish(WebRequest.Post(server.Url("/echo"), "{\"coins\":5}").SetHeader("X-Client", "truck"));
+        Assert.Equal("POST application/json x=truck body={\"coins\":5}", post.ResponseText);
+        var typed = Finish(WebRequest.Post(server.Url("/echo"), "a=1").SetHeader("Content-Type", "application/x-www-form-urlencoded"));
+        Assert.Equal("POST application/x-www-form-urlencoded x= body=a=1", typed.ResponseText);
+
+        var bytes = Finish(WebRequest.Get(server.Url("/bytes")));
+        Assert.Equal(new byte[] { 0, 1, 2, 250, 255 }, bytes.ResponseBytes);
+
+        var missing = Finish(WebRequest.Get(server.Url("/missing")));
+        Assert.False(missing.Succeeded);
+        Assert.Equal(404, missing.StatusCode);
+        Assert.Equal("HTTP 404", missing.Error);
+        Assert.Equal("no such level", missing.ResponseText);
+    }
+
+    [Theory]
+    [InlineData("GET", "/moved", true, 200, "GET  x= body=", null)]
+    [InlineData("POST", "/moved", true, 200, "GET  x= body=", null)] // a 302 after a POST fetches the new place
+    [InlineData("POST", "/see-other", true, 200, "GET  x= body=", null)]
+    [InlineData("GET", "/moved", false, 302, "", null)]
+    [InlineData("GET", "/loop", true, 302, "", "Too many redirects")]
+    [InlineData("GET", "/to-file", true, 302, "", "Redirect to a non-http address refused")]
+    public void Redirects_are_followed_or_not_per_request(string method, string path, bool follow, int status, string text, string? error)
+    {
+        var request = method == "GET" ? WebRequest.Get(server.Url(path)) : WebRequest.Post(server.Url(path), "{}");
+        request.FollowRedirects = follow;
+        Finish(request);
+        Assert.Equal(status, request.StatusCode);
+        Assert.Equal(text, request.ResponseText);
+        if (error is null) Assert.Null(request.Error);
+        else Assert.StartsWith(error, request.Error, StringComparison.Ordinal);
+        if (!follow) Assert.Equal("/echo", request.ResponseHeaders["Location"]);
+    }
+
+    [Fact]
+    public void Credentials_are_not_carried_to_another_server_by_a_redirect()
+    {
+        var direct = Finish(WebRequest.Get(other.Url("/who")).SetHeader("Authorization", "Bearer secret"));
+        Assert.Equal("auth=Bearer secret", direct.ResponseText);
+        var redirected = Finish(WebRequest.Get(server.Url("/to-other")).SetHeader("Authorization", "Bearer secret"));
+        Assert.Equal(200, redirected.StatusCode);
+        Assert.Equal("auth=none", redirected.ResponseText);
+    }
+
+    [Fact]
+    public void A_slow_server_times_out_at_the_requests_own_limit()
+    {
+        var request = WebRequest.Get(server.Url("/slow"));
+        request.Timeout = TimeSpan.FromMilliseconds(300);
+        var watch = Stopwatch.StartNew();
+        Finish(request);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2.5), watch.Elapsed.ToString());
+        Assert.StartsWith("Timed out after 0.3 s", request.Error, StringComparison.Ordinal);
+        Assert.False(request.Succeeded);
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/file")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("/relative/path")]
+    [InlineData("not an address")]
+    public void Only_http_and_https_addresses_are_sent(string url)
+    {
+        var request = Finish(WebRequest.Get(url));
+        Assert.StartsWith("Only http and https addresses are allowed", request.Error, StringComparison.Ordinal);
+        Assert.Equal(0, request.StatusCode);
+        Assert.False(WebRequest.IsAllowedAddress(url));
+        Assert.Empty(server.Journal);
+    }
+
+    [Fact]
+    public void Faults_of_the_caller_or_the_network_end_in_Error_never_in_an_exception()
+    {
+        var badType = Finish(WebRequest.Post(server.Url("/echo"), "x", contentType: "not a content type"));
+        Assert.NotNull(badType.Error);
+        var badMethod = Finish(new WebRequest(server.Url("/echo"), "BAD METHOD"));
+        Assert.NotNull(badMethod.Error);
+        int closed;
+        using (var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            closed = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+        }
+        var refused = Finish(WebRequest.Get($"http://127.0.0.1:{closed}/"));
+        Assert.NotNull(refused.Error);
+        Assert.Equal(0, refused.StatusCode);
+    }
+
+    sealed class Downloader : Behaviour
+    {
+        public string? Url;
+        public string? Seen;
+        public int Thread;
+        public override void Start() => StartRoutine(Fetch());
+        IEnumerator Fetch()
+        {
+            var request = WebRequest.Get(Url!);
+            yield return request.Send();
+            Seen = $"{request.StatusCode} {request.ResponseText}";
+            Thread = Environment.CurrentManagedThreadId;
+        }
+    }
+
+    [Fact]
+    public void A_routine_waits_for_a_request_and_goes_on_on_the_main_thread()
+    {
+        using var t = new TestHost();
+        var d = new GameObject("D").AddComponent<Downloader>();
+        d.Url = server.Url("/echo");
+        var watch = Stopwatch.StartNew();
+        while (d.Seen is null && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(1); // frames at about the pace of a window, so the request has time to come back
+            t.Step();
+        }
+        Assert.Equal("200 GET  x= body=", d.Seen);
+        Assert.Equal(Environment.CurrentManagedThreadId, d.Thread);
+    }
+}
