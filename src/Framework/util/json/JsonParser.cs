@@ -26,7 +26,7 @@ public static class JsonParser
 
         ArgumentOutOfRangeException.ThrowIfNegative(start);
         bool sequential = start >= 1 && start <= json.Length && json[start - 1] == '[';
-        return Parse(json, start, out end, sequential ? 1 : 0);
+        return Parse(json, start, out end, sequential ? 1 : 0, new KeyCache());
     }
 
     public static string GetJsonFromPropertyTree(PropertyTree propertyTree)
@@ -101,7 +101,7 @@ public static class JsonParser
     }
 
     // depth 0: the outermost call, not opened by a bracket; its first bracket's tree is the result.
-    private static PropertyTree Parse(string json, int start, out int end, int depth)
+    private static PropertyTree Parse(string json, int start, out int end, int depth, KeyCache keys)
     {
         end = start;
         var tree = new PropertyTree();
@@ -158,7 +158,11 @@ public static class JsonParser
 
             if (inQuotes && c != '"')
             {
-                buffer?.Append(c);
+                // Inside a string everything up to the next quote or backslash is taken as it stands.
+                int stop = json.AsSpan(i).IndexOfAny('"', '\\');
+                int next = stop < 0 ? json.Length : i + stop;
+                buffer?.Append(json, i, next - i);
+                i = next - 1;
                 continue;
             }
 
@@ -224,7 +228,7 @@ public static class JsonParser
                     }
                     else
                     {
-                        currentKey = buffer?.ToString() ?? json.Substring(tokenStart, i - tokenStart);
+                        currentKey = buffer?.ToString() ?? keys.Get(json.AsSpan(tokenStart, i - tokenStart));
                         readingKey = false;
                         inQuotes = false;
                         tokenStart = -1;
@@ -283,7 +287,7 @@ public static class JsonParser
                         throw Error(json, i, "The document is nested deeper than " + MaxDepth.ToString(CultureInfo.InvariantCulture) + " levels.");
                     }
 
-                    var nested = Parse(json, i + 1, out int nestedEnd, depth + 1);
+                    var nested = Parse(json, i + 1, out int nestedEnd, depth + 1, keys);
                     if (currentKey.Length == 0)
                     {
                         end = nestedEnd;
@@ -350,6 +354,31 @@ public static class JsonParser
         }
 
         return tree;
+    }
+
+    // Member names repeat across a document; one string per distinct name saves most key allocations.
+    private sealed class KeyCache
+    {
+        private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup;
+
+        public KeyCache() => lookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
+
+        public string Get(ReadOnlySpan<char> name)
+        {
+            if (lookup.TryGetValue(name, out var known))
+            {
+                return known;
+            }
+
+            string made = name.ToString();
+            if (names.Count < 4096)
+            {
+                names[made] = made;
+            }
+
+            return made;
+        }
     }
 
     private static int DecodeEscape(string json, int i, StringBuilder buffer)
