@@ -31,6 +31,9 @@ hostOptions.Host.ScreenHeight = options.Height;
 hostOptions.Host.Scenes.Add(new SceneDefinition(entry.Name, sample.Build));
 hostOptions.Host.StartScene = 0;
 
+// the framework starts its services at the engine's start hooks
+Quarnel.FrameworkBootstrap.Attach(hostOptions.Host);
+
 var host = new DesktopHost(hostOptions);
 sample.Configure(host);
 try
