@@ -13,12 +13,8 @@ static class DesktopInput
     public static void Feed(InputState input)
     {
         input.SetPointer(Raylib.GetMousePosition());
-        for (int b = 0; b < Buttons.Length; b++)
-        {
-            // a click shorter than a frame still reaches the game as a press
-            bool down = Raylib.IsMouseButtonDown(Buttons[b]) || Raylib.IsMouseButtonPressed(Buttons[b]);
-            input.SetButton(b, down);
-        }
+        // raylib keeps only the current button state, so a click must last into the next frame to count
+        for (int b = 0; b < Buttons.Length; b++) input.SetButton(b, Raylib.IsMouseButtonDown(Buttons[b]));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
 

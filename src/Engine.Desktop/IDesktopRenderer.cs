@@ -16,7 +16,9 @@ public interface IDesktopRenderer
     /// <summary>
     /// Inside the 3D pass of the main camera, in the game's own coordinates (left-handed, y up): the
     /// host has already mirrored x and flipped the cull face, so raylib's 3D calls and triangles wound
-    /// the usual raylib way come out right. Not called when there is no main camera.
+    /// the usual raylib way come out right. raylib's billboard calls assume an unmirrored camera, so
+    /// build camera-facing quads from <see cref="DesktopFrame.CameraRight"/> and <see cref="DesktopFrame.CameraUp"/>.
+    /// Not called when there is no main camera.
     /// </summary>
     void Draw3D(DesktopFrame frame) { }
 

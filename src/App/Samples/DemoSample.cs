@@ -14,7 +14,7 @@ sealed class DemoSample : Sample
     {
         AddCamera(new Vector3(0f, 9f, -10f), new Vector3(0f, 0f, 4f), 60f);
 
-        AddPrimitive("Ground", PrimitiveMesh.Plane, new Vector3(0f, 0f, 6f), new Vector3(40f, 1f, 60f), Hex("#5E8C4A"));
+        AddPrimitive("Ground", PrimitiveMesh.Plane, new Vector3(0f, 0f, 30f), new Vector3(160f, 1f, 200f), Hex("#5E8C4A"));
         AddPrimitive("Lot", PrimitiveMesh.Box, new Vector3(0f, -0.04f, 6f), new Vector3(8f, 0.1f, 22f), Hex("#4A4D52"));
         for (int i = 0; i < 4; i++)
             AddPrimitive($"Bay line {i}", PrimitiveMesh.Box, new Vector3(-3f + 2f * i, 0.02f, 14f), new Vector3(0.12f, 0.02f, 3.5f), Hex("#F2F2F2"));
