@@ -103,6 +103,35 @@ public class MainThreadContextTests
         Assert.Equal(main, seen);
     }
 
+    [Fact]
+    public void When_the_game_closes_a_waiting_sender_is_released_with_an_error_instead_of_hanging()
+    {
+        var t = new TestHost();
+        var context = t.World.Context;
+        Exception? caught = null;
+        var sender = new Thread(() =>
+        {
+            try { context.Send(_ => { }, null); }
+            catch (Exception e) { caught = e; }
+        });
+        sender.Start();
+        Assert.True(SpinWait.SpinUntil(() => context.Pending > 0, 5000));
+        t.Dispose();
+        Assert.True(sender.Join(5000));
+        Assert.Contains("The game has closed", caught?.ToString(), StringComparison.Ordinal);
+
+        var late = new Thread(() =>
+        {
+            try { context.Send(_ => { }, null); }
+            catch (InvalidOperationException e) { caught = e; }
+        });
+        late.Start();
+        Assert.True(late.Join(5000));
+        Assert.Equal("The game has closed; its main thread runs no more work.", caught!.Message);
+        context.Post(_ => throw new InvalidOperationException("never runs"), null); // dropped quietly
+        Assert.Equal(0, context.Pending);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     static void LoseAFailingTask()
     {

@@ -353,6 +353,7 @@ public sealed class World : IDisposable
         Routines.StopEverything();
         Invokes.Clear();
         destroyQueue.Clear();
+        Context.Close();
         if (current == this) current = null;
         if (threadCurrent == this) threadCurrent = null;
     }

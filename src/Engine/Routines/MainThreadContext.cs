@@ -11,36 +11,72 @@ public sealed class MainThreadContext : SynchronizationContext
 {
     readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
     readonly ConcurrentQueue<(Action Continuation, int Frame)> nextFrame = new();
+    readonly ConcurrentDictionary<PendingSend, byte> sends = new();
     readonly int mainThreadId;
     int currentFrame;
+    volatile bool closed;
+
+    sealed class PendingSend
+    {
+        public readonly ManualResetEventSlim Done = new();
+        public Exception? Error;
+    }
 
     public MainThreadContext() => mainThreadId = Environment.CurrentManagedThreadId;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
     public int Pending => queue.Count + nextFrame.Count;
 
+    /// <summary>True once the game has closed: nothing posted runs any more.</summary>
+    public bool IsClosed => closed;
+
     public override void Post(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
+        if (closed) return; // late work of a closed game (an answer arriving after quit) has nowhere to run
         queue.Enqueue((d, state));
     }
 
-    /// <summary>Runs the work on the main thread and waits for it; on the main thread it runs at once.</summary>
+    /// <summary>
+    /// Runs the work on the main thread and waits for it; on the main thread it runs at once. Fails,
+    /// rather than waiting for ever, once the game has closed.
+    /// </summary>
     public override void Send(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
         if (IsMainThread) { d(state); return; }
-        using var done = new ManualResetEventSlim();
-        Exception? error = null;
+        if (closed) throw ClosedError();
+        var pending = new PendingSend();
+        sends[pending] = 0;
         queue.Enqueue((_ =>
         {
             try { d(state); }
-            catch (Exception e) { error = e; }
-            finally { done.Set(); }
+            catch (Exception e) { pending.Error = e; }
+            finally { pending.Done.Set(); }
         }, null));
-        done.Wait();
-        if (error is not null) throw new AggregateException(error);
+        if (closed) Release(pending); // closed between the check and the queueing
+        pending.Done.Wait();
+        sends.TryRemove(pending, out _);
+        if (pending.Error is not null) throw new AggregateException(pending.Error);
     }
+
+    /// <summary>Called as the world ends: waiting senders are released with an error, later work is dropped.</summary>
+    internal void Close()
+    {
+        closed = true;
+        foreach (var pending in sends.Keys) Release(pending);
+        queue.Clear();
+        nextFrame.Clear();
+    }
+
+    static void Release(PendingSend pending)
+    {
+        if (pending.Done.IsSet) return;
+        pending.Error ??= ClosedError();
+        pending.Done.Set();
+    }
+
+    static InvalidOperationException ClosedError() => new("The game has closed; its main thread runs no more work.");
 
     public override SynchronizationContext CreateCopy() => this;
 
