@@ -20,7 +20,7 @@ public enum Key
 /// typed text); the frame loop turns it into pressed/released edges at the start of each frame.
 /// Pointer coordinates are window pixels with the origin at the top left.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     const int KeyCount = (int)Key.Grave + 1;
     readonly bool[] keyRaw = new bool[KeyCount], keyHeld = new bool[KeyCount], keyPrev = new bool[KeyCount];
@@ -87,20 +87,21 @@ public sealed class InputState
     }
 }
 
-/// <summary>Static access to the running world's input.</summary>
-public static class Input
+/// <summary>Static access to the running world's input, as the game reads it (nothing while a modal overlay is up).</summary>
+public static partial class Input
 {
     static InputState S => World.Current.Input;
+    static bool Open => !S.GameInputBlocked;
 
     public static Vector2 MousePosition => S.PointerPosition;
-    public static bool GetMouseButton(int button) => S.GetButton(button);
-    public static bool GetMouseButtonDown(int button) => S.GetButtonDown(button);
-    public static bool GetMouseButtonUp(int button) => S.GetButtonUp(button);
-    public static bool GetKey(Key key) => S.GetKey(key);
-    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
-    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
-    public static string InputString => S.TypedText;
-    public static bool AnyKeyDown => S.AnyKeyDown;
+    public static bool GetMouseButton(int button) => Open && S.GetButton(button);
+    public static bool GetMouseButtonDown(int button) => Open && S.GetButtonDown(button);
+    public static bool GetMouseButtonUp(int button) => Open && S.GetButtonUp(button);
+    public static bool GetKey(Key key) => Open && S.GetKey(key);
+    public static bool GetKeyDown(Key key) => Open && S.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => Open && S.GetKeyUp(key);
+    public static string InputString => Open ? S.TypedText : string.Empty;
+    public static bool AnyKeyDown => Open && S.AnyKeyDown;
 }
 
 /// <summary>The window's size in pixels.</summary>

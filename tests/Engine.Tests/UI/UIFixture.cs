@@ -1,0 +1,54 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+/// <summary>A headless host with one canvas and helpers to put widgets on it.</summary>
+public sealed class UIFixture : IDisposable
+{
+    public UIFixture(int width = 540, int height = 960)
+    {
+        Test = new TestHost(o => { o.ScreenWidth = width; o.ScreenHeight = height; });
+        Canvas = NewCanvas("Canvas");
+        Driver = new UIDriver(Test.Host);
+    }
+
+    public TestHost Test { get; }
+    public Canvas Canvas { get; }
+    public UIDriver Driver { get; }
+    public World World => Test.World;
+    public InputState Input => Test.Host.Input;
+
+    public static Canvas NewCanvas(string name, int sortOrder = 0)
+    {
+        var go = new GameObject(name);
+        var c = go.AddComponent<Canvas>();
+        c.SortOrder = sortOrder;
+        return c;
+    }
+
+    /// <summary>A rect under a parent: anchored at the centre, at a position, of a size.</summary>
+    public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        var rt = go.AddComponent<RectTransform>();
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return rt;
+    }
+
+    public T Add<T>(string name, Vector2 position, Vector2 size, Transform? parent = null) where T : Component, new() =>
+        Rect(name, parent ?? Canvas.Transform, position, size).GameObject.AddComponent<T>();
+
+    public Button Button(string name, Vector2 position, Vector2 size, Transform? parent = null, Action? onClick = null)
+    {
+        var image = Add<Image>(name, position, size, parent);
+        var b = image.GameObject.AddComponent<Button>();
+        if (onClick is not null) b.OnClick.AddListener(onClick);
+        return b;
+    }
+
+    public void Step(int frames = 1) => Test.Step(frames);
+
+    public void Dispose() => Test.Dispose();
+}
