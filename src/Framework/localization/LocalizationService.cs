@@ -26,6 +26,7 @@ public class LocalizationService : AsyncCoreService, ILocalizationService
     private readonly LocalizationConfigNodeController localizationConfigNodeController = new();
     private readonly object observersLock = new();
     private readonly Config? configOverride;
+    private readonly IPersistentStringStore? storeOverride;
     private SmartProperty<string>? activeLanguageProperty;
     private string? dataContainerKey;
 
@@ -34,7 +35,11 @@ public class LocalizationService : AsyncCoreService, ILocalizationService
     }
 
     /// <summary>A service reading the given configuration instead of the registry's.</summary>
-    internal LocalizationService(Config config) => configOverride = config;
+    internal LocalizationService(Config config, IPersistentStringStore? store = null)
+    {
+        configOverride = config;
+        storeOverride = store;
+    }
 
     public event Action<ILanguage?>? LanguageChanged;
 
@@ -61,7 +66,7 @@ public class LocalizationService : AsyncCoreService, ILocalizationService
         var initial = ConfigNode.forceDefaultLanguage || device == DeviceLanguage.Unknown ? ConfigNode.defaultLanguage : device.ToString();
         Log.InfoFormat("Resolved initial language identifier: '{0}'.", initial);
 
-        if (Core.Data is IPersistentStringStore store)
+        if ((storeOverride ?? Core.Data as IPersistentStringStore) is { } store)
         {
             dataContainerKey = store.DefaultLocalContainerKey;
             activeLanguageProperty = store.GetPersistentString(dataContainerKey, StoredLanguageKey, initial);

@@ -11,12 +11,21 @@ public class ApplicationMetadataService : CoreService, IApplicationMetadataServi
     private ApplicationMetadataConfigNode? configNode;
     private string engineApplicationIdentifier = string.Empty;
 
+    private readonly ApplicationMetadataConfigNode? nodeOverride;
+
+    public ApplicationMetadataService()
+    {
+    }
+
+    /// <summary>A service reading the given section instead of the registry's configuration.</summary>
+    internal ApplicationMetadataService(ApplicationMetadataConfigNode node) => nodeOverride = node;
+
     public string StoreApplicationIdentifier => engineApplicationIdentifier;
 
     protected override void Initialize()
     {
         engineApplicationIdentifier = AppInfo.Identifier;
-        configNode = Core.Config?.GetDeserializedPropertyTree<ApplicationMetadataConfigNode>(ApplicationMetadataConfigNode.ConfigKey);
+        configNode = nodeOverride ?? Core.Config?.GetDeserializedPropertyTree<ApplicationMetadataConfigNode>(ApplicationMetadataConfigNode.ConfigKey);
     }
 
     protected override void Deinitialize()

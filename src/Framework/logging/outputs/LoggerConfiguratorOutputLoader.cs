@@ -32,6 +32,17 @@ public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader
         return configNode;
     }
 
+    /// <summary>
+    /// Reads the section again from the configuration loaded now and hands it to the logger in place of
+    /// the old one (after the configuration itself was loaded again).
+    /// </summary>
+    public static void Reload()
+    {
+        var old = configNode;
+        var fresh = LoadConfig();
+        OnLoggerOutputConfigChangedFrom(fresh, old);
+    }
+
     // the same section as old and new makes the logger rebuild its record from the patched values
     private static void OnConfigNodeUpdatedExternally() => OnLoggerOutputConfigChangedFrom(configNode, configNode);
 
