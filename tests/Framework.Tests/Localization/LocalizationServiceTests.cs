@@ -161,6 +161,7 @@ public sealed class LocalizationServiceTests : IDisposable
         Assert.Equal(["German"], events);
         Assert.Equal(["German"], observer.Changes);
 
+        Exceptions.Reset(); // report programming errors instead of throwing them
         service.SetActiveLanguage("Klingon");
         Assert.Equal("German", service.ActiveLanguage?.Name);
         Assert.Contains(host.Capture.Lines, l => l.Message == "There's no language with identifier: 'Klingon' in the Localization Config Node.");
