@@ -11,7 +11,7 @@ public sealed class BuiltInOutputConfigLoader : ILoggerOutputConfigLoader
         remove { }
     }
 
-    public bool AutogenerateCategories => false;
+    public bool AutogenerateCategories => builtInOutputConfig.categories is { Count: > 0 };
 
     public ILoggerOutputConfig? Load() => builtInOutputConfig;
 }
