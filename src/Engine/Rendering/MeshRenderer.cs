@@ -8,7 +8,7 @@ public enum PrimitiveMesh { Box, Cylinder, Sphere, Plane, Cone }
 /// centred on the object: box 1 x 1 x 1; sphere of diameter 1; cylinder and cone of diameter 1 and
 /// height 1 along y (the cone's tip up); plane 1 x 1 in x/z facing up.
 /// </summary>
-public sealed class MeshRenderer : Behaviour
+public sealed partial class MeshRenderer : Behaviour
 {
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
     public Color Color { get; set; } = Color.White;
