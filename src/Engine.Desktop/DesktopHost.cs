@@ -24,6 +24,7 @@ public sealed class DesktopHost
         Lighting = new Lighting();
         frame = new DesktopFrame(assets, Lighting);
         renderers.Add(new MeshDrawer());
+        DesktopEffects.Install(this);
     }
 
     /// <summary>Frame-time figures of the run so far.</summary>

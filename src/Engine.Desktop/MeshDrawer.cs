@@ -31,8 +31,8 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
     int opaqueCount, translucentCount;
     Item[] translucent = new Item[32];
     Shader shader;
-    Material material;
-    int locLightDir, locLightColor, locAmbient, locEmissive;
+    Raylib_cs.Material material;
+    int locLightDir, locLightColor, locAmbient, locEmissive, locPointCount, locPointPos, locPointColor, locPointRange;
     float currentEmissive = -1f;
     bool loaded;
 
@@ -51,6 +51,10 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
         locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
         locEmissive = Raylib.GetShaderLocation(shader, "emissive");
+        locPointCount = Raylib.GetShaderLocation(shader, "pointCount");
+        locPointPos = Raylib.GetShaderLocation(shader, "pointPos");
+        locPointColor = Raylib.GetShaderLocation(shader, "pointColor");
+        locPointRange = Raylib.GetShaderLocation(shader, "pointRange");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         loaded = true;
@@ -67,6 +71,13 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
         Raylib.SetShaderValue(shader, locLightDir, l.Direction, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locLightColor, new Vector3(l.LightColor.R, l.LightColor.G, l.LightColor.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locAmbient, new Vector3(l.Ambient.R, l.Ambient.G, l.Ambient.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locPointCount, l.PointLightCount, ShaderUniformDataType.Int);
+        if (l.PointLightCount > 0)
+        {
+            Raylib.SetShaderValueV(shader, locPointPos, l.PointPositions, ShaderUniformDataType.Vec3, l.PointLightCount);
+            Raylib.SetShaderValueV(shader, locPointColor, l.PointColors, ShaderUniformDataType.Vec3, l.PointLightCount);
+            Raylib.SetShaderValueV(shader, locPointRange, l.PointRanges, ShaderUniformDataType.Float, l.PointLightCount);
+        }
         currentEmissive = -1f;
 
         for (int i = 0; i < opaqueCount; i++) Draw(in items[i]);
@@ -113,10 +124,11 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
                 var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
                             * Matrix4x4.CreateTranslation(t.LocalPosition) * parent;
                 var mr = t.GameObject.GetComponent<MeshRenderer>();
-                if (mr is not null && mr.Enabled && mr.Visible && mr.Color.A > 0f)
+                var color = mr?.DrawColor ?? default;
+                if (mr is not null && mr.Enabled && mr.Visible && color.A > 0f)
                 {
-                    var item = new Item { World = world, Color = mr.Color, MeshIndex = MeshIndex(mr.Mesh, in world, eye, forward, pixelsPerUnit), Emissive = mr.Emissive };
-                    if (mr.Color.A < 1f)
+                    var item = new Item { World = world, Color = color, MeshIndex = MeshIndex(mr.Mesh, in world, eye, forward, pixelsPerUnit), Emissive = mr.DrawEmissive };
+                    if (color.A < 1f)
                     {
                         item.Depth = Vector3.DistanceSquared(world.Translation, eye);
                         Append(ref translucent, ref translucentCount, item);

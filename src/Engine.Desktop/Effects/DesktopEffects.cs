@@ -1,0 +1,19 @@
+namespace Engine.Desktop;
+
+/// <summary>
+/// Puts the effects on the desktop host: the scene's lights into the shading, outlines, world lines,
+/// particles and video frames into the picture, and sound through raylib's audio device.
+/// </summary>
+public static class DesktopEffects
+{
+    public static void Install(DesktopHost host)
+    {
+        host.AddRenderer(new SceneLightsDrawer());
+        host.AddRenderer(new OutlineDrawer());
+        host.AddRenderer(new LineDrawer());
+        host.AddRenderer(new ParticleDrawer());
+        host.AddRenderer(new VideoDrawer());
+        host.AddRenderer(new VideoOverlayDrawer());
+        AudioSystem.BackendFactory = static () => new RaylibAudioBackend();
+    }
+}
