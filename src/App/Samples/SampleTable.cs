@@ -13,6 +13,7 @@ static class SampleTable
     [
         new("demo", "ground, a few boxes and a truck driving up and down", () => new DemoSample()),
         new("perf", "300 turning primitives, for frame-time figures (use with --stats)", () => new PerfSample()),
+        new("fx", "particles, lights, outline, lines, tweens, video and sound; click to set them off", () => new FxSample()),
     ];
 
     public static SampleEntry? Find(string option)

@@ -16,4 +16,7 @@ public static class DesktopEffects
         host.AddRenderer(new VideoOverlayDrawer());
         AudioSystem.BackendFactory = static () => new RaylibAudioBackend();
     }
+
+    /// <summary>The picture behind a render texture (a video's frame), for a drawer that shows it; false until one was drawn.</summary>
+    public static bool TryGetTexture(RenderTexture texture, out Raylib_cs.Texture2D result) => VideoDrawer.TryGetTexture(texture, out result);
 }

@@ -10,7 +10,9 @@ namespace Engine.Desktop;
 /// </summary>
 sealed unsafe class OutlineDrawer : IDesktopRenderer
 {
-    readonly PrimitiveMeshes meshes = new();
+    // one middling level of detail is plenty for a rim
+    readonly Mesh[] meshes = new Mesh[5];
+    bool loaded;
     readonly List<MeshRenderer> found = new(16);
     readonly Stack<Transform> walk = new(16);
     Raylib_cs.Material material;
@@ -19,13 +21,14 @@ sealed unsafe class OutlineDrawer : IDesktopRenderer
 
     public void Load(DesktopAssets assets)
     {
-        meshes.Load();
+        for (int i = 0; i < meshes.Length; i++) meshes[i] = PrimitiveMeshes.Build((PrimitiveMesh)i, 1);
         material = Raylib.LoadMaterialDefault();
+        loaded = true;
     }
 
     public void Draw3D(DesktopFrame frame)
     {
-        if (!meshes.Loaded) return;
+        if (!loaded) return;
         var outlines = frame.World.FindSystem<EffectsRegistry>()?.Outlines;
         if (outlines is null || outlines.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -64,9 +67,9 @@ sealed unsafe class OutlineDrawer : IDesktopRenderer
         // grow each axis by the width on both sides, whatever the object's own size
         var grow = new Vector3(Grow(scale.X, width), Grow(scale.Y, width), Grow(scale.Z, width));
         if (r.Mesh == PrimitiveMesh.Plane) grow.Y = 1f;
-        var world = meshes.Base(r.Mesh) * Matrix4x4.CreateScale(grow) * Matrix4x4.CreateScale(scale)
+        var world = Matrix4x4.CreateScale(grow) * Matrix4x4.CreateScale(scale)
                     * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-        Raylib.DrawMesh(meshes[r.Mesh], material, Matrix4x4.Transpose(world));
+        Raylib.DrawMesh(meshes[(int)r.Mesh], material, Matrix4x4.Transpose(world));
     }
 
     static float Grow(float size, float width)
@@ -77,7 +80,9 @@ sealed unsafe class OutlineDrawer : IDesktopRenderer
 
     public void Unload()
     {
-        meshes.Unload();
+        if (!loaded) return;
+        loaded = false;
+        foreach (var m in meshes) Raylib.UnloadMesh(m);
         if (material.Maps != null) Raylib.UnloadMaterial(material);
         material = default;
     }

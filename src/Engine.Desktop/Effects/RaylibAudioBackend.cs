@@ -18,6 +18,11 @@ sealed class RaylibAudioBackend : IAudioBackend
 
     public RaylibAudioBackend()
     {
+        if (WhyNoDevice() is { } why)
+        {
+            EngineLog.Info($"Audio: {why}; sounds are silent.");
+            return;
+        }
         try
         {
             // raylib reports a missing device in several lines of its own; one of ours is enough
@@ -34,6 +39,26 @@ sealed class RaylibAudioBackend : IAudioBackend
     }
 
     public bool HasDevice { get; }
+
+    /// <summary>
+    /// On Linux, a machine with no sound card and no sound server (a CI box, a container under Xvfb)
+    /// is told apart before opening the device, which would otherwise fill the console with the
+    /// sound library's complaints. Elsewhere the device itself answers.
+    /// </summary>
+    static string? WhyNoDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            bool card = Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcmC*p").Any();
+            var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            bool server = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))
+                          || (!string.IsNullOrEmpty(runtime)
+                              && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))));
+            return card || server ? null : "no sound card or sound server";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
 
     public int Start(AudioClip clip, float volume, float pitch, bool loop)
     {

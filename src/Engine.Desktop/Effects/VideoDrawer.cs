@@ -60,6 +60,22 @@ sealed class VideoDrawer : IDesktopRenderer
         static readonly RColor Track = new(70, 74, 90, 255);
         static readonly RColor Text = new(235, 238, 245, 255);
 
+        static int shownTenths = -1, shownLength = -1;
+        static string shownText = "";
+
+        // the caption changes ten times a second; keep the text between changes instead of making it every frame
+        static string TimeText(float time, float length)
+        {
+            int t = (int)(time * 10f), l = (int)(length * 10f);
+            if (t != shownTenths || l != shownLength)
+            {
+                shownTenths = t;
+                shownLength = l;
+                shownText = $"{t / 10f:0.0} / {l / 10f:0.0} s";
+            }
+            return shownText;
+        }
+
         public static void Draw(VideoPlayer v, Rectangle r)
         {
             Raylib.DrawRectangleRec(r, Back);
@@ -72,7 +88,7 @@ sealed class VideoDrawer : IDesktopRenderer
             var name = v.Clip?.Name ?? "video";
             int w = Raylib.MeasureText(name, size);
             Raylib.DrawText(name, (int)(r.X + (r.Width - w) / 2), (int)(r.Y + r.Height * 0.38f), size, Text);
-            var time = $"{v.Time:0.0} / {v.Length:0.0} s";
+            var time = TimeText(v.Time, v.Length);
             int small = Math.Max(8, size * 2 / 3);
             int tw = Raylib.MeasureText(time, small);
             Raylib.DrawText(time, (int)(r.X + (r.Width - tw) / 2), (int)(r.Y + r.Height * 0.38f + size * 1.4f), small, Text);

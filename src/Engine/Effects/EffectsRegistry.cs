@@ -13,7 +13,7 @@ public sealed class EffectsRegistry : EngineSystem
     public Registry<VideoPlayer> Videos { get; } = new();
 
     /// <summary>Light that reaches every surface, lit or not.</summary>
-    public Color Ambient { get; set; } = new(0.38f, 0.4f, 0.46f);
+    public Color Ambient { get; set; } = new(0.42f, 0.43f, 0.46f);
 
     /// <summary>The registry of the running world.</summary>
     public static EffectsRegistry Current => World.Current.GetSystem<EffectsRegistry>();

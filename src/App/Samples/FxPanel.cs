@@ -1,0 +1,35 @@
+using Engine.Desktop;
+using Raylib_cs;
+
+namespace App.Samples;
+
+/// <summary>The effects sample's 2D layer: the video panel and a caption with the coin count.</summary>
+sealed class FxPanel : IDesktopRenderer
+{
+    public static Engine.VideoPlayer? Video { get; set; }
+
+    int shownCoins = -1;
+    string caption = "";
+
+    public int Order => 500;
+
+    public void Draw2D(DesktopFrame frame)
+    {
+        int margin = 12;
+        if (Video?.TargetTexture is { } target && DesktopEffects.TryGetTexture(target, out var texture))
+        {
+            float w = frame.Width * 0.42f, h = w * target.Height / target.Width;
+            var dest = new Rectangle(frame.Width - w - margin, margin, w, h);
+            // render textures come out upside down; a negative source height turns them back
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, target.Width, -target.Height), dest, default, 0f, Color.White);
+            Raylib.DrawRectangleLinesEx(dest, 2f, new Color(255, 255, 255, 160));
+        }
+        if (shownCoins != FxDirector.Coins)
+        {
+            shownCoins = FxDirector.Coins;
+            caption = $"coins {shownCoins}";
+        }
+        Raylib.DrawText(caption, margin, margin, 22, new Color(255, 230, 120, 255));
+        Raylib.DrawText("click: burst, sound, punch, light", margin, frame.Height - 30, 18, new Color(235, 235, 235, 200));
+    }
+}
