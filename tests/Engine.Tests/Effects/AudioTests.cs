@@ -4,6 +4,9 @@ namespace Engine.Tests.Effects;
 
 public class AudioTests
 {
+    // the game's own sounds, as packaged next to the tests
+    static TestHost Packaged() => new(o => o.AssetsPath = Path.Combine(AppContext.BaseDirectory, "assets"));
+
     public static TheoryData<string, float, float> GameSounds() => new()
     {
         { "sounds/gear_shift", 0.2f, 0.5f },
@@ -20,7 +23,7 @@ public class AudioTests
     [MemberData(nameof(GameSounds))]
     public void The_packaged_sounds_load(string path, float minLength, float maxLength)
     {
-        using var host = new TestHost();
+        using var host = Packaged();
         var clip = AudioClip.Load(path);
         Assert.NotNull(clip);
         Assert.InRange(clip!.Length, minLength, maxLength);
@@ -31,7 +34,7 @@ public class AudioTests
     [Fact]
     public void Without_a_device_sources_keep_time_silently_and_say_so_once()
     {
-        using var host = new TestHost();
+        using var host = Packaged();
         using var log = EngineLog.Capture();
         new GameObject("Ears").AddComponent<AudioListener>();
         var source = new GameObject("Speaker").AddComponent<AudioSource>();
@@ -68,7 +71,7 @@ public class AudioTests
         AudioSystem.BackendFactory = () => fake;
         try
         {
-            using var host = new TestHost();
+            using var host = Packaged();
             var ears = new GameObject("Ears").AddComponent<AudioListener>();
             var source = new GameObject("Engine").AddComponent<AudioSource>();
             source.ClipPath = "sounds/engine_loop";
