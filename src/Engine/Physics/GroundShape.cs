@@ -1,0 +1,4 @@
+namespace Engine;
+
+/// <summary>The outline of a ground area.</summary>
+public enum GroundShape { Box, Polygon }

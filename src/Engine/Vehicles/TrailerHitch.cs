@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Tows a trailer behind the vehicle on this object. The hitch sits at the rear axle unless
+/// <see cref="HitchPoint"/> says otherwise; the trailer's axle keeps its distance from the hitch and
+/// the trailer faces the hitch at every step (the same rule a drawn reverse path uses). Backing with
+/// the wheel turned folds the trailer round until it stops at <see cref="MaxAngle"/>. A towed trailer
+/// does not collide with the vehicle, and its contacts are reported to the vehicle's object too.
+/// </summary>
+public sealed class TrailerHitch : Behaviour
+{
+    [NonSerializedField] HitchJoint? joint;
+    [NonSerializedField] Rigidbody? measuredFor;
+
+    /// <summary>The towed body.</summary>
+    public Rigidbody? Trailer { get; set; }
+
+    /// <summary>The hitch in this object's local space; the rear axle of the vehicle when none is given.</summary>
+    public Vector3? HitchPoint { get; set; }
+
+    /// <summary>The trailer's axle in the trailer's local space; the middle of its wheels when none is given.</summary>
+    public Vector3? TrailerAxle { get; set; }
+
+    /// <summary>Largest angle in degrees between trailer and vehicle (where the trailer would touch the cab).</summary>
+    public float MaxAngle { get; set; } = 85f;
+
+    public bool ConnectOnStart { get; set; } = true;
+
+    public bool IsConnected => joint is not null && Trailer.IsAlive();
+
+    /// <summary>Distance from the trailer's axle to the hitch, measured when first connected.</summary>
+    public float Length => joint?.Length ?? 0f;
+
+    /// <summary>Signed angle of the trailer's heading against the vehicle's, in degrees (positive: trailer turned right).</summary>
+    public float Angle
+    {
+        get
+        {
+            var t = Trailer.OrNull();
+            if (t is null) return 0f;
+            float a = Rigidbody.YawOf(t.Transform.Rotation) - Rigidbody.YawOf(Transform.Rotation);
+            return HitchJoint.Wrap(a) * MathX.Rad2Deg;
+        }
+    }
+
+    /// <summary>The hitch in the world.</summary>
+    public Vector3 HitchWorld => Transform.TransformPoint(HitchLocal());
+
+    public override void Start()
+    {
+        if (ConnectOnStart && Trailer.IsAlive()) Connect();
+    }
+
+    /// <summary>
+    /// Hitches <see cref="Trailer"/>. The geometry (hitch length and kingpin) is measured from where the
+    /// trailer stands the first time; later connections reuse it and pull the trailer into place.
+    /// </summary>
+    public void Connect()
+    {
+        var cab = GetComponent<Rigidbody>();
+        var trailer = Trailer.OrNull();
+        if (cab is null || trailer is null)
+        {
+            EngineLog.Warning($"{Name}: a hitch needs a Rigidbody on its own object and a trailer body to connect.", this);
+            return;
+        }
+        if (trailer == cab) throw new InvalidOperationException("A vehicle cannot tow itself.");
+        var world = cab.world!;
+        if (joint is null || measuredFor != trailer) Measure(cab, trailer);
+        joint!.MaxAngle = Math.Clamp(MaxAngle, 0f, 179f) * MathX.Deg2Rad;
+        world.Register(joint);
+        trailer.reportTo = cab;
+        trailer.wheeled = true;
+    }
+
+    /// <summary>Lets the trailer go: it becomes a free body that slides to a stop.</summary>
+    public void Release()
+    {
+        if (joint is null) return;
+        joint.Cab?.world?.Unregister(joint);
+        if (joint.Trailer.IsAlive())
+        {
+            joint.Trailer.reportTo = null;
+            joint.Trailer.wheeled = false;
+        }
+        var kept = joint;
+        joint = null;
+        // keep the measured geometry for a later Connect
+        parked = kept;
+    }
+
+    [NonSerializedField] HitchJoint? parked;
+
+    void Measure(Rigidbody cab, Rigidbody trailer)
+    {
+        if (parked is not null && parked.Trailer == trailer && parked.Cab == cab)
+        {
+            joint = parked;
+            parked = null;
+            measuredFor = trailer;
+            return;
+        }
+        cab.SyncFromTransform();
+        trailer.SyncFromTransform();
+        var hitch = Transform.TransformPoint(HitchLocal());
+        var axle = TrailerAxle is { } a ? trailer.Transform.TransformPoint(a) : WheelCentre(trailer);
+        var j = new HitchJoint { Cab = cab, Trailer = trailer };
+        ToBody(cab, hitch, out j.HitchX, out j.HitchZ);
+        ToBody(trailer, axle, out j.AxleX, out j.AxleZ);
+        ToBody(trailer, hitch, out j.PinX, out j.PinZ);
+        float dx = hitch.X - axle.X, dz = hitch.Z - axle.Z;
+        j.Length = MathF.Sqrt(dx * dx + dz * dz);
+        j.PinAngle = MathF.Atan2(j.PinX - j.AxleX, j.PinZ - j.AxleZ);
+        joint = j;
+        measuredFor = trailer;
+    }
+
+    Vector3 HitchLocal()
+    {
+        if (HitchPoint is { } p) return p;
+        var v = GetComponent<VehicleController>();
+        return v is not null ? v.RearAxleLocal : Vector3.Zero;
+    }
+
+    static Vector3 WheelCentre(Rigidbody trailer)
+    {
+        var wheels = trailer.GameObject.GetComponentsInChildren<VehicleWheel>(includeInactive: true);
+        if (wheels.Length == 0) return trailer.Transform.Position;
+        var sum = Vector3.Zero;
+        foreach (var w in wheels) sum += w.Transform.Position;
+        return sum / wheels.Length;
+    }
+
+    static void ToBody(Rigidbody b, Vector3 world, out float lx, out float lz)
+    {
+        float dx = world.X - b.px, dz = world.Z - b.pz;
+        float s = MathF.Sin(b.yaw), c = MathF.Cos(b.yaw);
+        lx = dx * c - dz * s;
+        lz = dx * s + dz * c;
+    }
+
+    public override void OnDestroy() => Release();
+}
