@@ -24,6 +24,7 @@ public sealed class DesktopHost
         Lighting = new Lighting();
         frame = new DesktopFrame(assets, Lighting);
         renderers.Add(new MeshDrawer());
+        renderers.Add(new UI.UIRenderer());
         DesktopEffects.Install(this);
     }
 

@@ -8,10 +8,13 @@ public sealed class UIFixture : IDisposable
 {
     public UIFixture(int width = 540, int height = 960)
     {
-        Test = new TestHost(o => { o.ScreenWidth = width; o.ScreenHeight = height; });
+        // the packaged assets: the fonts and the standard screen clips
+        Test = new TestHost(o => { o.ScreenWidth = width; o.ScreenHeight = height; o.AssetsPath = PackagedAssets; });
         Canvas = NewCanvas("Canvas");
         Driver = new UIDriver(Test.Host);
     }
+
+    public static string PackagedAssets => Path.Combine(AppContext.BaseDirectory, "assets");
 
     public TestHost Test { get; }
     public Canvas Canvas { get; }
