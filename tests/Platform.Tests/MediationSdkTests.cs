@@ -127,3 +127,40 @@ public class MediationSdkTests
         Assert.False(sdk.IsBannerVisible);
     }
 }
+
+public class AdCardViewTests
+{
+    [Fact]
+    public void The_player_closes_an_interstitial_with_the_button_once_the_countdown_is_over()
+    {
+        using var t = new TestHost();
+        var sdk = new MediationSdk();
+        sdk.Script.AdSeconds = 1f;
+        sdk.Init("key");
+        TestHost.Drain();
+        sdk.LoadInterstitial();
+        TestHost.Drain();
+        int closed = 0, clicked = 0;
+        sdk.InterstitialClosed += () => closed++;
+        sdk.InterstitialClicked += () => clicked++;
+        var behind = new GameObject("GameCanvas").AddComponent<Engine.UI.Canvas>();
+        var driver = new Engine.UI.UIDriver(t.Host);
+
+        sdk.ShowInterstitial("I_COLLECT");
+        var card = sdk.Card!;
+        t.Step();
+        var close = card.Transform.Find("Card/Close")!.GameObject;
+        Assert.False(close.ActiveSelf);
+        Assert.Equal("1", card.Transform.Find("Card/Countdown")!.GameObject.GetComponent<Engine.UI.Text>()!.Value);
+
+        driver.Click(card.Transform.Find("Card")!.GameObject); // a tap on the ad itself
+        t.Step(60);
+        Assert.True(close.ActiveSelf);
+        driver.Click(close);
+        TestHost.Drain();
+        Assert.Equal((1, 1), (closed, clicked));
+        t.Step();
+        Assert.False(card.IsAlive());
+        Assert.Null(sdk.Card);
+    }
+}

@@ -239,18 +239,21 @@ public sealed class MediationSdk
             if (bannerLoaded) bannerVisible = true;
         }
         if (impression) ReportImpression(AdFormat.Banner, "banner");
+        if (IsBannerVisible && World.IsRunning) BannerView.Show(Script.AdNetwork);
     }
 
     public void HideBanner()
     {
         Journal.Record(nameof(HideBanner));
         lock (gate) bannerVisible = false;
+        BannerView.Hide();
     }
 
     public void DestroyBanner()
     {
         Journal.Record(nameof(DestroyBanner));
         lock (gate) bannerVisible = bannerLoaded = bannerLoading = false;
+        BannerView.Hide();
     }
 
     /// <summary>The player tapped the banner.</summary>

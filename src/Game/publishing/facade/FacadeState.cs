@@ -10,6 +10,7 @@ internal static class FacadeState
         SDKManager.Reset();
         ABTestManager.Reset();
         InAppPurchasingManager.Reset();
+        Game.Play.UIMuteButton.ResetListeners();
         Platform.Mediation.MediationSdk.ResetShared();
         Platform.RemoteConfig.RemoteConfigStandIn.ResetShared();
         Platform.Analytics.AnalyticsStandIn.ResetShared();
