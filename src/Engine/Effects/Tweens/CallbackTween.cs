@@ -18,5 +18,5 @@ public sealed class CallbackTween : Tween
 
     protected override void Begin() { }
 
-    protected override void Apply(float eased) => onValue(From + (To - From) * eased);
+    protected override void Apply(float eased) => onValue(eased == 1f ? To : From + (To - From) * eased);
 }

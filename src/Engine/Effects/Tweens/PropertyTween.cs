@@ -41,5 +41,7 @@ public sealed class PropertyTween<TTarget, TValue> : Tween where TTarget : class
         if (!hasFrom) StartValue = get(target);
     }
 
-    protected override void Apply(float eased) => set(target, lerp(StartValue, EndValue, eased));
+    // the ends are set as given, so a finished tween leaves exactly its end value (no rounding from the lerp)
+    protected override void Apply(float eased) =>
+        set(target, eased == 1f ? EndValue : eased == 0f ? StartValue : lerp(StartValue, EndValue, eased));
 }
