@@ -14,13 +14,9 @@ sealed class FxDirector : Behaviour
     public AudioSource? Speaker;
     public AudioClip? Coin;
     public AudioClip? Click;
+    public FxHud? Hud;
     float untilNext = 0.3f;
     bool night;
-
-    /// <summary>Coins counted so far (the panel shows them).</summary>
-    public static int Coins { get; private set; }
-
-    public override void Start() => Coins = 0;
 
     public override void Update()
     {
@@ -39,7 +35,7 @@ sealed class FxDirector : Behaviour
         Burst?.Play();
         if (Crate is not null) Tweens.PunchScale(Crate, new Vector3(0.25f), 0.8f);
         Speaker?.PlayOneShot(Coin);
-        Coins += 1;
+        if (Crate is not null) Hud?.Reward(Crate.Position + new Vector3(0f, 0.8f, 0f), 8);
 
         // day and night: the sun dims and the lamp comes on at night
         night = !night;

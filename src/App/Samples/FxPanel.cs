@@ -3,13 +3,10 @@ using Raylib_cs;
 
 namespace App.Samples;
 
-/// <summary>The effects sample's 2D layer: the video panel and a caption with the coin count.</summary>
+/// <summary>The effects sample's 2D layer under the interface: the video panel and a caption.</summary>
 sealed class FxPanel : IDesktopRenderer
 {
     public static Engine.VideoPlayer? Video { get; set; }
-
-    int shownCoins = -1;
-    string caption = "";
 
     public int Order => 500;
 
@@ -24,12 +21,6 @@ sealed class FxPanel : IDesktopRenderer
             Raylib.DrawTexturePro(texture, new Rectangle(0, 0, target.Width, -target.Height), dest, default, 0f, Color.White);
             Raylib.DrawRectangleLinesEx(dest, 2f, new Color(255, 255, 255, 160));
         }
-        if (shownCoins != FxDirector.Coins)
-        {
-            shownCoins = FxDirector.Coins;
-            caption = $"coins {shownCoins}";
-        }
-        Raylib.DrawText(caption, margin, margin, 22, new Color(255, 230, 120, 255));
         Raylib.DrawText("click: burst, sound, punch, light", margin, frame.Height - 30, 18, new Color(235, 235, 235, 200));
     }
 }

@@ -106,6 +106,7 @@ sealed class FxSample : Sample
         player.Clip = new VideoClip("Promo trailer", 6f);
         FxPanel.Video = player;
 
+        var hud = new GameObject("HUD driver").AddComponent<FxHud>();
         var speaker = new GameObject("Speaker").AddComponent<AudioSource>();
         var director = new GameObject("Director").AddComponent<FxDirector>();
         director.Burst = burst;
@@ -114,6 +115,7 @@ sealed class FxSample : Sample
         director.Lamp = lampLight;
         director.Bulb = bulb.GetComponent<MeshRenderer>();
         director.Speaker = speaker;
+        director.Hud = hud;
         director.Coin = AudioClip.Load("sounds/coin");
         director.Click = AudioClip.Load("sounds/button_press");
     }
