@@ -11,6 +11,7 @@ internal static class FacadeState
         ABTestManager.Reset();
         InAppPurchasingManager.Reset();
         Game.Play.UIMuteButton.ResetListeners();
+        Game.Play.HapticUtil.lastLimitedHaptic = 0f;
         Platform.Mediation.MediationSdk.ResetShared();
         Platform.RemoteConfig.RemoteConfigStandIn.ResetShared();
         Platform.Analytics.AnalyticsStandIn.ResetShared();
