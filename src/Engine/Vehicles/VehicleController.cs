@@ -147,6 +147,7 @@ public sealed class VehicleController : Behaviour
             return;
         }
         gear = gear < 0 ? -1 : Math.Min(gear, Math.Max(1, GearCount));
+        if (IsShifting ? pendingGear == gear : Gear == gear) return;
         if (ShiftTime <= 0f)
         {
             Gear = gear;

@@ -1,0 +1,96 @@
+using Engine.UI;
+
+namespace Engine;
+
+/// <summary>
+/// The dashboard gear slider (0..1): the gear direction is ceil(2 × value), 0 drive, 1 neutral,
+/// 2 reverse. A change of value, with a player vehicle registered, puts it in semi-automatic gearing
+/// and selects first gear or reverse and sets or clears neutral. Let go between the marks, the
+/// slider settles on the nearest of drive, neutral and reverse.
+/// </summary>
+public class GearControl : UIBehaviour
+{
+    public const int Drive = 0, NeutralDirection = 1, Reverse = 2;
+
+    [NonSerializedField] Slider? listening;
+
+    /// <summary>The slider; the first one on or under this object when none is given.</summary>
+    public Slider? Slider { get; set; }
+
+    /// <summary>The vehicle shifted; the player's vehicle when none is given.</summary>
+    public VehicleController? Vehicle { get; set; }
+
+    public bool SnapOnRelease { get; set; } = true;
+
+    /// <summary>0 drive, 1 neutral, 2 reverse (kept when a change had no vehicle to act on).</summary>
+    [field: NonSerializedField] public int GearDirection { get; private set; }
+
+    /// <summary>Raised after a change that shifted the vehicle, with the new gear direction.</summary>
+    public event Action<int>? Shifted;
+
+    public override void Start()
+    {
+        Slider ??= GetComponentInChildren<Slider>();
+        if (Slider is null) EngineLog.Warning($"{Name}: the gear control has no slider.", this);
+        Listen();
+    }
+
+    public override void OnEnable() => Listen();
+
+    public override void OnDisable()
+    {
+        listening?.OnValueChanged.RemoveListener(OnSliderChanged);
+        listening = null;
+    }
+
+    void Listen()
+    {
+        var s = Slider.OrNull();
+        if (s is null || s == listening) return;
+        listening?.OnValueChanged.RemoveListener(OnSliderChanged);
+        s.OnValueChanged.AddListener(OnSliderChanged);
+        listening = s;
+    }
+
+    /// <summary>Moves the slider to drive (0) or reverse (1) as the dashboard buttons do; the change shifts.</summary>
+    public void SetValue(float value)
+    {
+        var s = Slider.OrNull();
+        if (s is not null) s.Value = value;
+        else OnSliderChanged(value);
+    }
+
+    protected virtual void OnSliderChanged(float value)
+    {
+        var v = Vehicle.OrNull() ?? PlayerVehicle.Current;
+        if (v is null) return;
+        GearDirection = Math.Clamp((int)MathF.Ceiling(2f * value), Drive, Reverse);
+        v.SemiAutomaticGear = true;
+        if (!v.GameObject.ActiveSelf) v.GameObject.SetActive(true);
+        switch (GearDirection)
+        {
+            case Drive:
+                if (v.Gear != 1) v.ShiftGear(1);
+                v.Neutral = false;
+                break;
+            case NeutralDirection:
+                v.Neutral = true;
+                break;
+            default:
+                if (v.Gear != -1) v.ShiftGear(-1);
+                v.Neutral = false;
+                break;
+        }
+        try { Shifted?.Invoke(GearDirection); }
+        catch (Exception e) { EngineLog.Error($"A gear listener failed on {Name}: {e}", this); }
+    }
+
+    public override void Update()
+    {
+        var s = Slider.OrNull();
+        if (!SnapOnRelease || s is null || World.Current.Input.GetButton(0)) return;
+        float n = s.NormalizedValue;
+        float snapped = n <= 0.25f ? 0f : n < 0.75f ? 0.5f : 1f;
+        if (n != snapped) s.NormalizedValue = snapped;
+    }
+}
