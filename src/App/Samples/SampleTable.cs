@@ -13,6 +13,7 @@ static class SampleTable
     [
         new("demo", "ground, a few boxes and a truck driving up and down", () => new DemoSample()),
         new("perf", "300 turning primitives, for frame-time figures (use with --stats)", () => new PerfSample()),
+        new("drive", "a truck with a trailer to drive with the on-screen wheel and gear slider (or arrow keys) and back into a box", () => new DriveSample()),
         new("fx", "particles, lights, outline, lines, tweens, video and sound; click to set them off", () => new FxSample()),
     ];
 
