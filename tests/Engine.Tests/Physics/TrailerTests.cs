@@ -131,4 +131,32 @@ public class TrailerTests
         Assert.Equal(length, hitch.Length);
         Assert.Equal(length, HorizontalDistance(hitch.HitchWorld, Axle(trailer)), 3);
     }
+
+    [Fact]
+    public void A_trailer_below_the_cab_in_the_tree_is_towed_and_rides_along_once_kinematic()
+    {
+        using var host = new TestHost();
+        Ground(600f, 600f);
+        var truck = Truck("Truck", Vector3.Zero);
+        var trailer = TrailerFor(truck, out var hitch);
+        trailer.Transform.SetParent(truck.Transform, worldPositionStays: true);
+        truck.MaxSpeed = 15f;
+        truck.Throttle = 1f;
+        truck.Steering = 0.5f;
+
+        host.Host.RunSeconds(4);
+        // towed by the rule, not carried rigidly: the trailer has swung out of line with the cab
+        Assert.Equal(hitch.Length, HorizontalDistance(hitch.HitchWorld, Axle(trailer)), 3);
+        Assert.True(MathF.Abs(hitch.Angle) > 10f, $"angle {hitch.Angle}");
+
+        // the fake-trailer way: released and kinematic, it keeps its place under the turning cab
+        hitch.Release();
+        trailer.IsKinematic = true;
+        var local = trailer.Transform.LocalPosition;
+        float angle = hitch.Angle;
+        host.Host.RunSeconds(2);
+        Assert.Equal(local, trailer.Transform.LocalPosition);
+        Assert.Equal(angle, hitch.Angle, 3);
+        Assert.Equal(Vector3.Zero, trailer.Velocity);
+    }
 }

@@ -211,4 +211,33 @@ public class VehicleTests
         host.Host.RunSeconds(4);
         Assert.Equal(0f, truck.Speed);
     }
+
+    [Fact]
+    public void A_copied_truck_and_trailer_drive_on_their_own()
+    {
+        using var host = new TestHost();
+        Ground(600f, 600f);
+        var original = Truck("Truck", Vector3.Zero);
+        var rig = new GameObject("Rig");
+        original.Transform.SetParent(rig.Transform);
+        TrailerFor(original, out _).Transform.SetParent(rig.Transform);
+        host.Step(2);
+
+        var copyRig = GameObject.Instantiate(rig, new Vector3(20f, 0f, 0f), Quaternion.Identity);
+        var copy = copyRig.GetComponentInChildren<VehicleController>()!;
+        var copyHitch = copy.GetComponent<TrailerHitch>()!;
+        Assert.NotSame(original, copy);
+        Assert.NotSame(original.GetComponent<TrailerHitch>()!.Trailer, copyHitch.Trailer);
+        copy.Throttle = 1f;
+        copy.Steering = -0.5f;
+
+        host.Host.RunSeconds(3);
+
+        Assert.Equal(0f, original.Speed);
+        Assert.Equal(Vector3.Zero, original.Transform.Position);
+        Assert.True(copy.Speed > 20f);
+        Assert.True(copyHitch.IsConnected);
+        Assert.Equal(7f, copyHitch.Length, 3);
+        Assert.True(copyHitch.Angle > 5f, $"the copied trailer should swing out: {copyHitch.Angle}");
+    }
 }
