@@ -37,6 +37,9 @@ public static class Ads
     static readonly int[] adsWatchedToTrack = [5, 10, 15, 20, 30, 40, 50, 60, 70, 80, 90, 100, 120, 140, 160, 180, 200, 250, 300];
     static readonly string[] VariantNames = Enum.GetNames<AdVariant>();
     static readonly string[] VariantLowerNames = Array.ConvertAll(VariantNames, n => n.ToLowerInvariant());
+    // the per-variant switch keys, made once: the buttons poll availability every second
+    static readonly string[] RewardedDisabledKeys = Array.ConvertAll(VariantLowerNames, n => "rewarded_disabled_" + n);
+    static readonly string[] InterstitialDisabledKeys = Array.ConvertAll(VariantLowerNames, n => "interstitials_disabled_" + n);
 
     static readonly Dictionary<AdVariant, bool> isPlacementShown = new();
     static int interstitialCount;
@@ -94,13 +97,15 @@ public static class Ads
     static string Name(AdVariant v) => (uint)v < (uint)VariantNames.Length ? VariantNames[(int)v] : v.ToString();
     static string LowerName(AdVariant v) => (uint)v < (uint)VariantLowerNames.Length ? VariantLowerNames[(int)v] : v.ToString().ToLowerInvariant();
 
+    static string SwitchKey(string[] keys, string prefix, AdVariant v) => (uint)v < (uint)keys.Length ? keys[(int)v] : prefix + LowerName(v);
+
     // ----- rewarded -----
 
     public static bool IsRewardedAvailable(AdVariant variant, string? suffix = "")
     {
         if (SDKManager.reviewMode || !RemoteParameters.GetParameter("video_active", true).value) return false;
         var lower = LowerName(variant);
-        if (RemoteParameters.GetParameter("rewarded_disabled_" + lower, false).value) return false;
+        if (RemoteParameters.GetParameter(SwitchKey(RewardedDisabledKeys, "rewarded_disabled_", variant), false).value) return false;
 
         bool ready = sdk?.IsRewardedReady(Name(variant) + (suffix ?? ""), true) ?? false;
         if (!RemoteParameters.GetParameter("check_no_fill", true).value) return ready;
@@ -167,7 +172,7 @@ public static class Ads
     public static bool IsInterstitialAvailable(AdVariant variant, string? suffix = "")
     {
         if (SDKManager.reviewMode || !RemoteParameters.GetParameter("INTERSTITIALS_ACTIVE", true).value) return false;
-        if (RemoteParameters.GetParameter("interstitials_disabled_" + LowerName(variant), false).value) return false;
+        if (RemoteParameters.GetParameter(SwitchKey(InterstitialDisabledKeys, "interstitials_disabled_", variant), false).value) return false;
         if (adsDisabled) return false;
 
         int d = RemoteParameters.GetParameter("INTERSTITIAL_AD_INTERVAL_DEPENDENCY", 1).value;
