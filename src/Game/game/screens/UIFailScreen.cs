@@ -1,7 +1,12 @@
+using Engine.UI;
+
 namespace Game.Screens;
 
-/// <summary>The level-failed screen; its fail reasons go with the fail analytics event.</summary>
-public partial class UIFailScreen
+/// <summary>
+/// The lost-level screen as far as the level loop needs it: a panel naming the reason. The full
+/// screen with revive, retry and skip takes its place; its reasons go with the fail analytics event.
+/// </summary>
+public partial class UIFailScreen : Behaviour
 {
     public enum LevelFailState
     {
@@ -10,4 +15,32 @@ public partial class UIFailScreen
         FellOffMap = 2,
         lose = 3,
     }
+
+    static SceneRef<UIFailScreen> instanceRef;
+
+    public GameObject? panel;
+    public Text? failText;
+
+    public static UIFailScreen? instance => instanceRef.Value;
+
+    /// <summary>The reason the screen shows now, or none while hidden.</summary>
+    [field: NonSerializedField] public LevelFailState? ShownState { get; private set; }
+
+    public override void Awake()
+    {
+        instanceRef.Set(this);
+        panel.OrNull()?.SetActive(false);
+    }
+
+    public virtual void Show() => panel.OrNull()?.SetActive(true);
+
+    public void Show_WithText(LevelFailState state)
+    {
+        Show();
+        ShownState = state;
+        if (failText.OrNull() is { } t) t.Value = state.ToString();
+    }
+
+    /// <summary>Plays the level again (the full screen's retry button).</summary>
+    public void OnClickRetry() => UIManager.instance.OrNull()?.Restart();
 }

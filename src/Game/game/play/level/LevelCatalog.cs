@@ -1,0 +1,89 @@
+using System.Text.Json;
+
+namespace Game.Play;
+
+/// <summary>
+/// The level list of the game ("levels/levels"): the ordinary levels in play order, the alternative
+/// first levels and the minigame levels, each by resource path. A level that fails its check is
+/// logged with its file and leaves an empty slot, so the others keep their numbers.
+/// </summary>
+public sealed class LevelCatalog
+{
+    public const string DefaultPath = "levels/levels";
+
+    static readonly Dictionary<string, (DateTime Written, Template Template)> Cache = new(StringComparer.Ordinal);
+
+    public string[] LevelPaths { get; private init; } = [];
+    public string[] AltLevelPaths { get; private init; } = [];
+    public string[] SpecialLevelPaths { get; private init; } = [];
+
+    /// <summary>Reads the list; a missing or broken list gives an empty catalog and an error line.</summary>
+    public static LevelCatalog Load(string resourcePath = DefaultPath)
+    {
+        var text = Resources.LoadText(resourcePath);
+        if (text is null)
+        {
+            EngineLog.Error($"The level list '{resourcePath}' is missing; no level can be played.");
+            return new LevelCatalog();
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            return new LevelCatalog
+            {
+                LevelPaths = Paths(doc.RootElement, "levels"),
+                AltLevelPaths = Paths(doc.RootElement, "Altlevels"),
+                SpecialLevelPaths = Paths(doc.RootElement, "speciallevels"),
+            };
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            EngineLog.Error($"The level list '{resourcePath}' cannot be read: {e.Message}");
+            return new LevelCatalog();
+        }
+    }
+
+    static string[] Paths(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var list)) return [];
+        var paths = new List<string>();
+        foreach (var item in list.EnumerateArray()) paths.Add(item.GetString() ?? "");
+        return paths.ToArray();
+    }
+
+    public Template?[] Levels() => Templates(LevelPaths);
+    public Template?[] AltLevels() => Templates(AltLevelPaths);
+    public Template?[] SpecialLevels() => Templates(SpecialLevelPaths);
+
+    static Template?[] Templates(string[] paths)
+    {
+        var result = new Template?[paths.Length];
+        for (int i = 0; i < paths.Length; i++) result[i] = TryLoad(paths[i]);
+        return result;
+    }
+
+    /// <summary>A checked level, or none with the reason logged. Parsed levels are kept until their file changes.</summary>
+    public static Template? TryLoad(string resourcePath)
+    {
+        var file = Resources.Locate(resourcePath);
+        if (file is not null)
+        {
+            var written = File.GetLastWriteTimeUtc(file);
+            lock (Cache)
+                if (Cache.TryGetValue(file, out var hit) && hit.Written == written) return hit.Template;
+            try
+            {
+                var template = LevelFile.Load(resourcePath);
+                lock (Cache) Cache[file] = (written, template);
+                return template;
+            }
+            catch (LevelFormatException e)
+            {
+                EngineLog.Error(e.Message);
+                return null;
+            }
+        }
+        EngineLog.Error($"{resourcePath}: no such level file under {Resources.Root}");
+        return null;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.UI;
+using Game.Rewards;
+using static Game.Play.UIBuild;
+
+namespace Game.Play;
+
+/// <summary>
+/// The one gameplay scene, rebuilt on every level start, retry, replay and next level: the object
+/// named "LevelManager" that places the level, the main camera with its follow behaviour, and the
+/// canvas with the level interface (<see cref="UIManager"/>, <see cref="UIRefs"/>, HUD, gameplay
+/// panel, hint and level-end panels). Other parts of the game find these by the names below.
+/// </summary>
+public static class GameplayScene
+{
+    public const string Name = "Gameplay";
+    public const string CanvasName = "Canvas";
+    public const string HudName = "UiHud";
+    public const string GamePlayPanelName = "GamePlayPanel";
+
+    static readonly Vector2 Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
+
+    /// <summary>How the scene is put together; the defaults are the game's own.</summary>
+    public sealed class Options
+    {
+        /// <summary>The level list the manager plays.</summary>
+        public string Catalog { get; init; } = LevelCatalog.DefaultPath;
+
+        /// <summary>Starts the publishing services (ads, analytics, remote values) with the first scene.</summary>
+        public bool Services { get; init; }
+
+        /// <summary>A 1-based level to play without touching the stored progress; -1 plays the stored level.</summary>
+        public int TestLevel { get; init; } = -1;
+    }
+
+    /// <summary>The scene definition a host adds to its scene list.</summary>
+    public static SceneDefinition Definition(Options? options = null)
+    {
+        var o = options ?? new Options();
+        return new SceneDefinition(Name, () => Build(o));
+    }
+
+    public static void Build(Options options)
+    {
+        if (options.Services) new GameObject(nameof(SDKManager)).AddComponent<SDKManager>();
+        new GameObject(nameof(ABTestManager)).AddComponent<ABTestManager>();
+
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0f, 14f, 24f);
+        camera.Transform.LookAt(Vector3.Zero);
+        camera.AddComponent<Camera>().FieldOfView = 75f;
+        camera.AddComponent<CameraFollow>();
+
+        // first, so the level is chosen before anything that shows its number starts
+        var catalog = LevelCatalog.Load(options.Catalog);
+        var managerObject = new GameObject(LevelManager.ObjectName);
+        managerObject.AddComponent<VehicleParkingThresholdManager>();
+        var manager = managerObject.AddComponent<LevelManager>();
+        manager.levels = catalog.Levels();
+        manager.Altlevels = catalog.AltLevels();
+        manager.speciallevels = catalog.SpecialLevels();
+        manager.TestLevel = options.TestLevel;
+
+        BuildInterface();
+    }
+
+    static void BuildInterface()
+    {
+        var canvas = Canvas(CanvasName);
+        var root = canvas.Transform;
+        var ui = canvas.GameObject.AddComponent<UIManager>();
+        var refs = canvas.GameObject.AddComponent<UIRefs>();
+        ui.uiRefs = refs;
+
+        // the menu and level strip over the play view
+        var hud = Fill(HudName, root);
+        refs.levelText = Label("LevelText", hud, Top, new Vector2(0f, -110f), new Vector2(700f, 110f), "", 72);
+        refs.levelText.FontStyle = FontStyle.Bold;
+        refs.GameObject.AddComponent<LevelLabel>().label = refs.levelText;
+        refs.coinsText = Label("CoinsText", hud, TopRight, new Vector2(-190f, -110f), new Vector2(320f, 90f), "$0", 60, TextAnchor.MiddleRight);
+        refs.coinsUnavailableText = Label("CoinsUnavailableText", hud, Centre, new Vector2(0f, 300f), new Vector2(900f, 90f), "", 48);
+        refs.coinsUnavailableText.GameObject.SetActive(false);
+
+        var hearts = new GameObject?[3];
+        var empty = new GameObject?[3];
+        for (int i = 0; i < hearts.Length; i++)
+        {
+            var at = new Vector2(90f + i * 110f, -110f);
+            empty[i] = Image("EmptyHeart" + i, hud, TopLeft, at, new Vector2(80f, 80f), new Color(0.25f, 0.1f, 0.12f, 0.8f)).GameObject;
+            hearts[i] = Image("Heart" + i, hud, TopLeft, at, new Vector2(80f, 80f), new Color(0.9f, 0.15f, 0.2f)).GameObject;
+            empty[i]!.SetActive(false);
+        }
+        refs.hearts = hearts;
+        refs.emptyHearts = empty;
+
+        const int slots = 6;
+        var stripImages = new Image?[slots];
+        var stripTexts = new Text?[slots];
+        var strip = Rect("LevelProgress", hud, Top, new Vector2(0f, -230f), new Vector2(slots * 120f, 100f));
+        for (int i = 0; i < slots; i++)
+        {
+            var at = new Vector2(-(slots - 1) * 60f + i * 120f, 0f);
+            stripImages[i] = Image("Slot" + i, strip, Centre, at, new Vector2(90f, 90f), Color.Gray);
+            stripTexts[i] = Label("SlotText" + i, stripImages[i]!.Transform, Centre, Vector2.Zero, new Vector2(90f, 90f), "", 44);
+        }
+        refs.levelProgressionImages = stripImages;
+        refs.levelProgressionText = stripTexts;
+
+        var slider = Rect("BonusSlider", hud, Centre, new Vector2(0f, -400f), new Vector2(700f, 60f)).GameObject.AddComponent<Slider>();
+        slider.GameObject.SetActive(false);
+        refs.slider = slider;
+
+        // what is on screen while driving; the driving controls go in here too
+        var play = Fill(GamePlayPanelName, root).GameObject;
+        new GameObject("PlayStarted", play.Transform).AddComponent<StartGameOnEnable>();
+        refs.steeringWheelImage = Image("SteeringWheel", play.Transform, Bottom, new Vector2(-250f, 330f), new Vector2(420f, 420f), new Color(0.15f, 0.15f, 0.18f, 0.85f));
+        play.SetActive(false);
+        refs.gamePlayPanel = play;
+
+        var start = Fill("LevelStartPanel", root).GameObject;
+        start.SetActive(false);
+        refs.levelStartPanel = start;
+
+        var tutorial = new GameObject(nameof(UIFirstTimeUserExperience), root).AddComponent<UIFirstTimeUserExperience>();
+        tutorial.panel = HintPanel("SteerHint", root, "Turn the wheel to steer");
+
+        var giftBox = new GameObject(nameof(UISATGiftBox), root).AddComponent<UISATGiftBox>();
+        giftBox.panel = Panel("GiftBoxPanel", root, new Color(0f, 0f, 0f, 0.6f)).GameObject;
+
+        var won = new GameObject(nameof(UILevelComplete), root).AddComponent<UILevelComplete>();
+        var wonPanel = Panel("LevelCompletePanel", root, new Color(0.05f, 0.2f, 0.08f, 0.75f));
+        won.message = Label("Message", wonPanel.Transform, Centre, new Vector2(0f, 200f), new Vector2(900f, 200f), "", 120);
+        Button("Next", wonPanel.Transform, Centre, new Vector2(0f, -150f), new Vector2(520f, 160f), "NEXT", new Color(0.2f, 0.7f, 0.3f),
+            () => UIManager.instance.OrNull()?.LoadNextLevel());
+        won.panel = wonPanel.GameObject;
+
+        var fail = new GameObject(nameof(UIFailScreen), root).AddComponent<UIFailScreen>();
+        var failPanel = Panel("FailPanel", root, new Color(0.25f, 0.04f, 0.04f, 0.75f));
+        fail.failText = Label("FailText", failPanel.Transform, Centre, new Vector2(0f, 200f), new Vector2(900f, 200f), "", 100);
+        Button("Retry", failPanel.Transform, Centre, new Vector2(0f, -150f), new Vector2(520f, 160f), "RETRY", new Color(0.85f, 0.3f, 0.2f),
+            () => UIFailScreen.instance.OrNull()?.OnClickRetry());
+        fail.panel = failPanel.GameObject;
+
+        new GameObject(nameof(EventSystem)).AddComponent<EventSystem>();
+    }
+
+    static GameObject HintPanel(string name, Transform parent, string text)
+    {
+        var panel = Rect(name, parent, Centre, new Vector2(0f, -150f), new Vector2(900f, 160f));
+        panel.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+        Label("Text", panel, Centre, Vector2.Zero, new Vector2(880f, 150f), text, 60);
+        return panel.GameObject;
+    }
+}
+
+/// <summary>Writes the level number into the level label once the level is chosen.</summary>
+public sealed class LevelLabel : Behaviour
+{
+    public Text? label;
+
+    public override void Start()
+    {
+        var l = label.OrNull();
+        if (l is null) return;
+        int n = LevelManager.isReplayingLevel ? LevelManager.currentReplayLevel : LevelManager.currentLevelDisplayNumber;
+        l.Value = "LEVEL " + (n + 1).ToString(CultureInfo.InvariantCulture);
+    }
+}
