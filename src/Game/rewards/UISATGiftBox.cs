@@ -4,11 +4,9 @@ namespace Game.Rewards;
 /// The in-level gift-box popup. While it is open the level timer stands still; closing it lets the
 /// timer go on as it was. Its panel is active exactly while the popup is open.
 /// </summary>
-public class UISATGiftBox : Behaviour
+public class UISATGiftBox : UIBaseScreen
 {
     static SceneRef<UISATGiftBox> instanceRef;
-
-    public GameObject? panel;
 
     [NonSerializedField] bool pausedTimer;
 
@@ -17,12 +15,12 @@ public class UISATGiftBox : Behaviour
     public override void Awake()
     {
         instanceRef.Set(this);
-        panel.OrNull()?.SetActive(false);
+        base.Awake();
     }
 
-    public virtual void Show()
+    public override void Show()
     {
-        panel.OrNull()?.SetActive(true);
+        base.Show();
         if (PlayerReferences.instance is { } player && player.countDown)
         {
             player.countDown = false;
@@ -30,9 +28,9 @@ public class UISATGiftBox : Behaviour
         }
     }
 
-    public virtual void HideInstant()
+    public override void HideInstant()
     {
-        panel.OrNull()?.SetActive(false);
+        base.HideInstant();
         // only a timer this popup stopped starts again: one that never ran keeps waiting for the first steer
         if (pausedTimer && PlayerReferences.instance is { } player) player.countDown = true;
         pausedTimer = false;

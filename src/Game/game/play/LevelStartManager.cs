@@ -121,7 +121,6 @@ public sealed class LevelStartManager : Behaviour
         UIManager.instance.OrNull()?.uiRefs.OrNull()?.gamePlayPanel.OrNull()?.SetActive(true);
         UIFirstTimeUserExperience.instance?.ShowTutorial();
         UIManager.RaiseGameStarted();
-        if (isBonusLevel && ABTestManager.useBonusLevelRV) LevelFeedback.OfferBonusLevel();
     }
 
     public void SetControl(bool value)

@@ -57,7 +57,7 @@ public sealed class PlayerReferences : Behaviour
         var vehicle = PlayerVehicle.Current;
         if (vehicle is not null && vehicle.Transform.Position.Y <= FallHeight && !failed)
         {
-            LevelFeedback.HideHud();
+            GameObject.Find(GameplayScene.HudName)?.SetActive(false);
             GameObject.FindObjectOfType<TruckEvents>()?.ShowLevelFail(UIFailScreen.LevelFailState.FellOffMap);
             failed = true;
         }

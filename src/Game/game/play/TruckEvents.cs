@@ -80,7 +80,7 @@ public sealed class TruckEvents : Behaviour
         DisableTransparent();
         var box = hitObject.GetComponentInChildren<BoxCollider>();
         if (box is not null) box.Enabled = false;
-        LevelFeedback.Confetti();
+        FXManager.instance.OrNull()?.PlayConfettiOnLevelEnd();
         ShowLevelWin();
     }
 
@@ -97,7 +97,7 @@ public sealed class TruckEvents : Behaviour
     public void LevelCompleteSpecial()
     {
         InPlay = false;
-        LevelFeedback.Confetti();
+        FXManager.instance.OrNull()?.PlayConfettiOnLevelEnd();
         var ui = UIManager.instance;
         ui.OrNull()?.StartGame(false);
         DisableUILevel();
@@ -120,16 +120,23 @@ public sealed class TruckEvents : Behaviour
         if (rotator is not null) rotator.Enabled = true;
     }
 
-    /// <summary>Paints the spot's markings in the win colour.</summary>
+    /// <summary>Paints the spot's markings (their particles, and the painted lines) in the win colour.</summary>
     public void DisableTransparent()
     {
         var markings = GameObject.FindWithTag("Transparent");
         var thresholds = GameObject.FindObjectOfType<VehicleParkingThresholdManager>();
         if (markings is null || thresholds is null) return;
-        LevelFeedback.PaintMarkings(markings, thresholds.parkingParticlesWinColor);
+        var color = thresholds.parkingParticlesWinColor;
+        foreach (var p in markings.GetComponentsInChildren<ParticleEmitter>(includeInactive: true)) p.StartColor = color;
+        foreach (var r in markings.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Color = color;
     }
 
-    public void ShowHitEffect() => LevelFeedback.HitFlash();
+    /// <summary>Flashes the hit overlay.</summary>
+    public void ShowHitEffect()
+    {
+        var fade = GameObject.FindWithTag("HitEffect")?.GetComponent<Fade>();
+        if (fade is not null) fade.StartRoutine(fade.FadeImage(true));
+    }
 
     public void LoseHealth()
     {
@@ -152,7 +159,12 @@ public sealed class TruckEvents : Behaviour
         if (notCollidable) return;
         float s = collision.RelativeVelocity.Length();
         if (s > minimumSpeedForCollision)
-            LevelFeedback.Hit(collision.ContactCount > 0 ? collision.GetContact(0).Point : Transform.Position);
+        {
+            var sfx = GameObject.FindObjectOfType<SFXManager>();
+            sfx?.PlayAudio(sfx.hitAudio);
+            C_HapticTouch.FailVibration();
+            FXManager.instance.OrNull()?.PlayPlayerHitParticles(collision.ContactCount > 0 ? collision.GetContact(0).Point : Transform.Position);
+        }
         if (!collision.GameObject.CompareTag(tagToDetectForLoss) || gameFinish) return;
         if (s <= minimumSpeedForCollision) return;
         ShowHitEffect();
@@ -165,6 +177,6 @@ public sealed class TruckEvents : Behaviour
 
     public override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.CompareTag(tagToDetectForWin)) LevelFeedback.HideReverseOnlyWarning();
+        if (other.GameObject.CompareTag(tagToDetectForWin)) UIReverseParkingOnlyWarining.instance?.HideWrning();
     }
 }

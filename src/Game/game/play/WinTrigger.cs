@@ -19,8 +19,8 @@ public sealed class WinTrigger : Behaviour
     public float dotProductMaxNegValue;
 
     /// <summary>The spot's border lights, lit one pair every 0.2 s at a win.</summary>
-    public List<GameObject?> particlesLeft = new();
-    public List<GameObject?> particlesRight = new();
+    public List<ParticleEmitter?> particlesLeft = new();
+    public List<ParticleEmitter?> particlesRight = new();
     public TruckParkType parkType = TruckParkType.REVERSE_ONLY;
 
     /// <summary>The last win was a reverse parking; the star rule reads it.</summary>
@@ -61,7 +61,7 @@ public sealed class WinTrigger : Behaviour
         bool noseIn = d < 0f && d <= -t;
         if (parkType == TruckParkType.REVERSE_ONLY)
         {
-            if (noseIn) LevelFeedback.ShowReverseOnlyWarning();
+            if (noseIn) UIReverseParkingOnlyWarining.instance?.ShowWarning();
             else if (backedIn)
             {
                 // remembered at every win, so a reverse win here is never scored as the last forward one
@@ -83,12 +83,13 @@ public sealed class WinTrigger : Behaviour
         truck.LevelComplete(GameObject);
     }
 
-    static void LightUp(List<GameObject?> lights)
+    static void LightUp(List<ParticleEmitter?> lights)
     {
         for (int i = 0; i < lights.Count; i++)
         {
             var light = lights[i];
-            CInvoker.InvokeDelayed(() => LevelFeedback.PlayLight(light), i * 0.2f);
+            // a light destroyed by then is skipped
+            CInvoker.InvokeDelayed(() => light.OrNull()?.Play(), i * 0.2f);
         }
     }
 }

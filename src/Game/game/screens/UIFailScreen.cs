@@ -6,7 +6,7 @@ namespace Game.Screens;
 /// The lost-level screen as far as the level loop needs it: a panel naming the reason. The full
 /// screen with revive, retry and skip takes its place; its reasons go with the fail analytics event.
 /// </summary>
-public partial class UIFailScreen : Behaviour
+public partial class UIFailScreen : UIBaseScreen
 {
     public enum LevelFailState
     {
@@ -18,7 +18,6 @@ public partial class UIFailScreen : Behaviour
 
     static SceneRef<UIFailScreen> instanceRef;
 
-    public GameObject? panel;
     public Text? failText;
 
     public static UIFailScreen? instance => instanceRef.Value;
@@ -29,10 +28,8 @@ public partial class UIFailScreen : Behaviour
     public override void Awake()
     {
         instanceRef.Set(this);
-        panel.OrNull()?.SetActive(false);
+        base.Awake();
     }
-
-    public virtual void Show() => panel.OrNull()?.SetActive(true);
 
     public void Show_WithText(LevelFailState state)
     {

@@ -6,11 +6,10 @@ namespace Game.Screens;
 /// The won-level screen as far as the level loop needs it: a panel that says the level is won. The
 /// scored screen with its collect buttons takes its place.
 /// </summary>
-public class UILevelComplete : Behaviour
+public class UILevelComplete : UIBaseScreen
 {
     static SceneRef<UILevelComplete> instanceRef;
 
-    public GameObject? panel;
     public Text? message;
 
     public static UILevelComplete? instance => instanceRef.Value;
@@ -18,12 +17,12 @@ public class UILevelComplete : Behaviour
     public override void Awake()
     {
         instanceRef.Set(this);
-        panel.OrNull()?.SetActive(false);
+        base.Awake();
     }
 
-    public virtual void Show()
+    public override void Show()
     {
-        panel.OrNull()?.SetActive(true);
+        base.Show();
         if (message.OrNull() is { } m) m.Value = "won";
     }
 }

@@ -39,7 +39,7 @@ public sealed class UIManager : Behaviour
     public void LevelComplete()
     {
         AnalyticsManager.LogLevelCompleteEvent();
-        LevelFeedback.Vibrate();
+        C_HapticTouch.SimpleVibrate();
         Rewards.ZBDAPI.GetReward();
         EngineLog.Info("GET REWARD");
         var screen = UILevelComplete.instance;
@@ -57,7 +57,7 @@ public sealed class UIManager : Behaviour
         var screen = UIFailScreen.instance;
         if (screen is null) EngineLog.Error("UIFailScreen not found: the fail screen is missing. Place its object, enabled, in the canvas.", this);
         else screen.Show_WithText(failState);
-        LevelFeedback.Vibrate();
+        C_HapticTouch.SimpleVibrate();
     }
 
     public void Restart()

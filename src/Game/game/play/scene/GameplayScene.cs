@@ -122,27 +122,40 @@ public static class GameplayScene
         start.SetActive(false);
         refs.levelStartPanel = start;
 
-        var tutorial = new GameObject(nameof(UIFirstTimeUserExperience), root).AddComponent<UIFirstTimeUserExperience>();
-        tutorial.panel = HintPanel("SteerHint", root, "Turn the wheel to steer");
+        var steerHint = HintPanel("SteerHint", root, "Turn the wheel to steer");
+        Component(root, (UIFirstTimeUserExperience c) => c.panel = steerHint);
+        var reverseHint = HintPanel("ReverseHint", root, "Shift to R and back into the spot");
+        Component(root, (UiReverseFTUE c) => c.panel = reverseHint);
+        var warning = HintPanel("ReverseOnlyWarning", root, "Reverse parking only!");
+        Component(root, (UIReverseParkingOnlyWarining c) => { c.panel = warning; c.warningSign = warning.Transform.GetChild(0).GameObject; });
 
-        var giftBox = new GameObject(nameof(UISATGiftBox), root).AddComponent<UISATGiftBox>();
-        giftBox.panel = Panel("GiftBoxPanel", root, new Color(0f, 0f, 0f, 0.6f)).GameObject;
+        var giftPanel = Panel("GiftBoxPanel", root, new Color(0f, 0f, 0f, 0.6f)).GameObject;
+        Component(root, (UISATGiftBox c) => c.panel = giftPanel);
 
-        var won = new GameObject(nameof(UILevelComplete), root).AddComponent<UILevelComplete>();
         var wonPanel = Panel("LevelCompletePanel", root, new Color(0.05f, 0.2f, 0.08f, 0.75f));
-        won.message = Label("Message", wonPanel.Transform, Centre, new Vector2(0f, 200f), new Vector2(900f, 200f), "", 120);
+        var wonText = Label("Message", wonPanel.Transform, Centre, new Vector2(0f, 200f), new Vector2(900f, 200f), "", 120);
         Button("Next", wonPanel.Transform, Centre, new Vector2(0f, -150f), new Vector2(520f, 160f), "NEXT", new Color(0.2f, 0.7f, 0.3f),
             () => UIManager.instance.OrNull()?.LoadNextLevel());
-        won.panel = wonPanel.GameObject;
+        Component(root, (UILevelComplete c) => { c.panel = wonPanel.GameObject; c.message = wonText; });
 
-        var fail = new GameObject(nameof(UIFailScreen), root).AddComponent<UIFailScreen>();
         var failPanel = Panel("FailPanel", root, new Color(0.25f, 0.04f, 0.04f, 0.75f));
-        fail.failText = Label("FailText", failPanel.Transform, Centre, new Vector2(0f, 200f), new Vector2(900f, 200f), "", 100);
+        var failText = Label("FailText", failPanel.Transform, Centre, new Vector2(0f, 200f), new Vector2(900f, 200f), "", 100);
         Button("Retry", failPanel.Transform, Centre, new Vector2(0f, -150f), new Vector2(520f, 160f), "RETRY", new Color(0.85f, 0.3f, 0.2f),
             () => UIFailScreen.instance.OrNull()?.OnClickRetry());
-        fail.panel = failPanel.GameObject;
+        Component(root, (UIFailScreen c) => { c.panel = failPanel.GameObject; c.failText = failText; });
 
         new GameObject(nameof(EventSystem)).AddComponent<EventSystem>();
+    }
+
+    /// <summary>A component on its own object whose fields are set before it wakes.</summary>
+    static T Component<T>(Transform parent, Action<T> setup) where T : Component, new()
+    {
+        var go = new GameObject(typeof(T).Name, parent);
+        go.SetActive(false);
+        var c = go.AddComponent<T>();
+        setup(c);
+        go.SetActive(true);
+        return c;
     }
 
     static GameObject HintPanel(string name, Transform parent, string text)
