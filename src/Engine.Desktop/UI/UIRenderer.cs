@@ -40,6 +40,8 @@ public sealed class UIRenderer : IDesktopRenderer
             Draw(c.DrawList);
         }
         Draw(system.OverlayDrawList);
+        // culling is read when the batch is drawn, so the batch goes out before it is switched back on
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -88,8 +90,9 @@ public sealed class UIRenderer : IDesktopRenderer
     {
         uint texture = 0;
         if (c.Texture is { } t && textures.TryGet(t, out var gpu)) texture = gpu.Id;
-        Rlgl.SetTexture(texture);
+        // a new drawing mode starts with the plain texture, so the texture is set after it
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
         int end = Math.Min(vertices.Length, c.Start + c.Count);
         for (int v = c.Start; v < end; v++)
         {
