@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.UI;
 using Raylib_cs;
@@ -7,13 +8,20 @@ namespace Engine.Desktop.UI;
 
 /// <summary>
 /// Draws the UI in window pixels after the 3D pass: every canvas in sort order, then the
-/// immediate-mode overlays. It only replays the draw lists the engine keeps, so a screen that does
-/// not change costs the draw calls and nothing else.
+/// immediate-mode overlays. It replays the draw lists the engine keeps, sampling one atlas for
+/// sprites, glyphs and plain rectangles, so a screen that does not change costs a few batches and
+/// nothing else. Pictures are copied into the atlas in a pass before drawing, when a list changed.
 /// </summary>
 public sealed class UIRenderer : IDesktopRenderer
 {
-    readonly UITextureCache textures = new();
-    readonly Dictionary<EngineFont, UIFontAtlas> atlases = new();
+    readonly UIAtlas atlas = new();
+    readonly UITextureCache textures;
+    readonly Dictionary<EngineFont, UIFontAtlas> fonts = new();
+    readonly Dictionary<UIDrawList, int> prepared = new();
+    Texture2D white;
+    Rectangle whiteSource;
+
+    public UIRenderer() => textures = new UITextureCache(atlas);
 
     /// <summary>After the other 2D drawers, so the interface is on top.</summary>
     public int Order => 1000;
@@ -23,26 +31,57 @@ public sealed class UIRenderer : IDesktopRenderer
         // the text field's paste reads the window's clipboard
         Clipboard.Reader = static () => Raylib.GetClipboardText_();
         Clipboard.Writer = static text => Raylib.SetClipboardText(text);
+        if (atlas.Load())
+        {
+            white = atlas.PageTexture(0);
+            // the middle of the white patch, away from its edges
+            whiteSource = UIAtlas.Source(atlas.White with { X = atlas.White.X + 1, Y = atlas.White.Y + 1, Width = 2, Height = 2 }, 0, 0, 1, 1);
+        }
     }
 
     public void Draw2D(DesktopFrame frame)
     {
         var system = UISystem.Find();
         if (system is null) return;
+        long start = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
         // the loop already rebuilt changed canvases in its late update; this catches changes made since
         system.RebuildDirty();
-        Rlgl.DisableBackfaceCulling();
         var canvases = system.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.IsDestroyed || !c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
-            Draw(c.DrawList);
+            if (Drawn(c)) Prepare(c.DrawList);
         }
+        Prepare(system.OverlayDrawList);
+        atlas.End();
+
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < canvases.Count; i++)
+            if (Drawn(canvases[i])) Draw(canvases[i].DrawList);
         Draw(system.OverlayDrawList);
         // culling is read when the batch is drawn, so the batch goes out before it is switched back on
+        long flush = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        system.Stats.FlushMilliseconds = (Stopwatch.GetTimestamp() - flush) * 1000.0 / Stopwatch.Frequency;
         Rlgl.EnableBackfaceCulling();
+        system.Stats.DrawMilliseconds = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+        system.Stats.DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
+
+    static bool Drawn(Canvas c) => !c.IsDestroyed && c.IsActiveAndEnabled && c.IsRootCanvas;
+
+    /// <summary>Uploads textures and makes glyph pictures a changed list needs, before anything is drawn or clipped.</summary>
+    void Prepare(UIDrawList list)
+    {
+        if (prepared.TryGetValue(list, out var v) && v == list.Version) return;
+        prepared[list] = list.Version;
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Texture is { } t) textures.TryGet(t, out _, out _, out _);
+            if (c.Kind == UIDrawKind.Glyph && c.Font is { } f) Atlas(f).Prepare(c.Width);
+        }
     }
 
     void Draw(UIDrawList list)
@@ -78,18 +117,21 @@ public sealed class UIRenderer : IDesktopRenderer
     {
         var color = DesktopFrame.ToRaylib(c.Color);
         var dest = new Rectangle(c.X, c.Y, c.Width, c.Height);
-        if (c.Texture is { } t && textures.TryGet(t, out var gpu))
+        if (c.Texture is { } t && textures.TryGet(t, out var gpu, out bool inAtlas, out var region))
         {
-            var src = new Rectangle(c.U0 * gpu.Width, c.V0 * gpu.Height, (c.U1 - c.U0) * gpu.Width, (c.V1 - c.V0) * gpu.Height);
+            var src = inAtlas ? UIAtlas.Source(region, c.U0, c.V0, c.U1, c.V1) : UIAtlas.Source(gpu, c.U0, c.V0, c.U1, c.V1);
             Raylib.DrawTexturePro(gpu, src, dest, Vector2.Zero, c.Rotation, color);
         }
+        else if (white.Id != 0) Raylib.DrawTexturePro(white, whiteSource, dest, Vector2.Zero, c.Rotation, color);
         else Raylib.DrawRectanglePro(dest, Vector2.Zero, c.Rotation, color);
     }
 
     void Triangles(in UIDrawCommand c, ReadOnlySpan<UIVertex> vertices)
     {
         uint texture = 0;
-        if (c.Texture is { } t && textures.TryGet(t, out var gpu)) texture = gpu.Id;
+        bool inAtlas = false;
+        UIAtlas.Region region = default;
+        if (c.Texture is { } t && textures.TryGet(t, out var gpu, out inAtlas, out region)) texture = gpu.Id;
         // a new drawing mode starts with the plain texture, so the texture is set after it
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(texture);
@@ -98,8 +140,9 @@ public sealed class UIRenderer : IDesktopRenderer
         {
             var vx = vertices[v];
             var col = DesktopFrame.ToRaylib(vx.Color);
+            var uv = inAtlas ? UIAtlas.PageUV(region, vx.UV) : vx.UV;
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-            Rlgl.TexCoord2f(vx.UV.X, vx.UV.Y);
+            Rlgl.TexCoord2f(uv.X, uv.Y);
             Rlgl.Vertex2f(vx.Position.X, vx.Position.Y);
         }
         Rlgl.End();
@@ -108,15 +151,17 @@ public sealed class UIRenderer : IDesktopRenderer
 
     UIFontAtlas Atlas(EngineFont font)
     {
-        if (!atlases.TryGetValue(font, out var atlas)) atlases[font] = atlas = new UIFontAtlas(font);
-        return atlas;
+        if (!fonts.TryGetValue(font, out var a)) fonts[font] = a = new UIFontAtlas(font, atlas);
+        return a;
     }
 
     public void Unload()
     {
-        foreach (var a in atlases.Values) a.Unload();
-        atlases.Clear();
+        foreach (var a in fonts.Values) a.Unload();
+        fonts.Clear();
         textures.Unload();
+        atlas.Unload();
+        prepared.Clear();
         Clipboard.Reader = null;
         Clipboard.Writer = null;
     }

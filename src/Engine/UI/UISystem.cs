@@ -109,13 +109,28 @@ public sealed class UISystem : EngineSystem
         {
             var c = canvases[i];
             c.CheckScreen();
-            if (c.dirty && !c.destroyed && c.IsActiveAndEnabled) CanvasBuilder.Rebuild(c);
+            if (c.dirty && !c.destroyed && c.IsActiveAndEnabled)
+            {
+                CanvasBuilder.Rebuild(c);
+                Stats.rebuildsThisFrame++;
+            }
         }
     }
 
     // ----- frame phases -----
 
+    /// <summary>Cost of the UI in the previous frame.</summary>
+    public UIFrameStats Stats { get; } = new();
+
     public override void EarlyUpdate()
+    {
+        Stats.BeginFrame();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+        try { Early(); }
+        finally { Stats.Add(System.Diagnostics.Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - bytes); }
+    }
+
+    void Early()
     {
         RebuildDirty();
         var input = World.Current.Input;
@@ -127,6 +142,13 @@ public sealed class UISystem : EngineSystem
     }
 
     public override void LateUpdate()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+        try { Late(); }
+        finally { Stats.Add(System.Diagnostics.Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - bytes); }
+    }
+
+    void Late()
     {
         gui.Begin(World.Current.Input);
         for (int i = 0; i < guis.Count; i++)
