@@ -1,0 +1,45 @@
+namespace Game.Play;
+
+/// <summary>
+/// On the player's vehicle: driving into a coin (a trigger tagged "Collectable") picks it up. The coin
+/// goes off, flies to the counter, adds to the balance, and counts toward the rewards payout through a
+/// stored count that lasts across levels and runs.
+/// </summary>
+public sealed class CollectableCollection : Behaviour
+{
+    public const string PersistentCoinCountKey = "PersistentCoinCount";
+
+    public string collectableTag = "Collectable";
+
+    /// <summary>Raised once for every coin picked up (the rewards payout listens).</summary>
+    public static event Action? itemCollected;
+
+    /// <summary>Coins picked up since the last rewards payout; stored at once.</summary>
+    public static int PersistentCoinCount
+    {
+        get => Settings.GetInt(PersistentCoinCountKey, 0);
+        set => Settings.SetInt(PersistentCoinCountKey, value);
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        var coin = other.GameObject;
+        // cab and trailer may both reach the same coin in one step; the first takes it
+        if (coin.Tag != collectableTag || !coin.ActiveInHierarchy) return;
+        PersistentCoinCount += 1;
+        itemCollected?.Invoke();
+        UpdateCoins(coin);
+    }
+
+    /// <summary>What the player sees of a pickup: the flight to the counter, the balance, the coin gone, a light buzz.</summary>
+    public void UpdateCoins(GameObject collectable)
+    {
+        CoinsManager.instance?.IncreaseCoins();
+        collectable.SetActive(false);
+        Haptics.Haptic(HapticType.LightImpact);
+    }
+
+    public void PlayCoinsCollectionAudio()
+    {
+    }
+}
