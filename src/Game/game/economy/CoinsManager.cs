@@ -88,6 +88,42 @@ public sealed class CoinsManager : Behaviour
 
     // ----- level-end rewards (bound to buttons in the scene) -----
 
+    public void AddLevelEndReward()
+    {
+        IncreaseGivenCoins(levelEndReward);
+        var fx = FXManager.instance;
+        var from = fx?.uiLevelEndCoinPOsition.OrNull();
+        if (from is not null) fx!.transferCoinFromEnemyToCanvas(from);
+        else EngineLog.Error("uiLevelEndCoinPosition is null!");
+    }
+
+    public void AddLevelEndRewardX3()
+    {
+        IncreaseGivenCoins(3 * levelEndReward);
+        var fx = FXManager.instance;
+        var from = fx?.uiRewardCoinPosition.OrNull();
+        if (from is not null) fx!.transferCoinFromEnemyToCanvas(from);
+        else EngineLog.Error("uiLevelEndRewardCoinPosition is null!");
+    }
+
+    /// <summary>Stops the swinging bonus slider and pays the level-end reward times the band it stopped in.</summary>
+    public void AddLevelEndBonusRewardSlider()
+    {
+        float v = 0f;
+        var slider = uiRefs.OrNull()?.slider.OrNull();
+        if (slider is not null)
+        {
+            var fill = slider.GetComponent<SliderFill>();
+            if (fill is not null)
+            {
+                fill.Enabled = false;
+                v = fill.slider.OrNull()?.Value ?? slider.Value;
+            }
+            else v = slider.Value;
+        }
+        IncreaseGivenCoins(levelEndReward * SliderMultiplier(v));
+    }
+
     /// <summary>The bonus slider's bands: x2 low, x5 middle, x7 high, x1 outside 0..1.</summary>
     public static int SliderMultiplier(float v)
     {

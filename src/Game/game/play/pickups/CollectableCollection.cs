@@ -34,9 +34,10 @@ public sealed class CollectableCollection : Behaviour
     /// <summary>What the player sees of a pickup: the flight to the counter, the balance, the coin gone, a light buzz.</summary>
     public void UpdateCoins(GameObject collectable)
     {
+        GameObject.FindObjectOfType<FXManager>()?.TransferCoinFromEnemyToCanvas(collectable);
         CoinsManager.instance?.IncreaseCoins();
         collectable.SetActive(false);
-        Haptics.Haptic(HapticType.LightImpact);
+        C_HapticTouch.LightVibration();
     }
 
     public void PlayCoinsCollectionAudio()

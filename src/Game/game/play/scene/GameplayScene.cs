@@ -61,6 +61,7 @@ public static class GameplayScene
         manager.Altlevels = catalog.AltLevels();
         manager.speciallevels = catalog.SpecialLevels();
         manager.TestLevel = options.TestLevel;
+        new GameObject(LevelScoreTracker.ObjectName).AddComponent<LevelScoreTracker>();
 
         BuildInterface();
     }
@@ -115,6 +116,7 @@ public static class GameplayScene
         var play = Fill(GamePlayPanelName, root).GameObject;
         new GameObject("PlayStarted", play.Transform).AddComponent<StartGameOnEnable>();
         refs.steeringWheelImage = Image("SteeringWheel", play.Transform, Bottom, new Vector2(-250f, 330f), new Vector2(420f, 420f), new Color(0.15f, 0.15f, 0.18f, 0.85f));
+        DrivingControlsLayout.Build(play.Transform, refs.steeringWheelImage);
         play.SetActive(false);
         refs.gamePlayPanel = play;
 
@@ -132,11 +134,7 @@ public static class GameplayScene
         var giftPanel = Panel("GiftBoxPanel", root, new Color(0f, 0f, 0f, 0.6f)).GameObject;
         Component(root, (UISATGiftBox c) => c.panel = giftPanel);
 
-        var wonPanel = Panel("LevelCompletePanel", root, new Color(0.05f, 0.2f, 0.08f, 0.75f));
-        var wonText = Label("Message", wonPanel.Transform, Centre, new Vector2(0f, 200f), new Vector2(900f, 200f), "", 120);
-        Button("Next", wonPanel.Transform, Centre, new Vector2(0f, -150f), new Vector2(520f, 160f), "NEXT", new Color(0.2f, 0.7f, 0.3f),
-            () => UIManager.instance.OrNull()?.LoadNextLevel());
-        Component(root, (UILevelComplete c) => { c.panel = wonPanel.GameObject; c.message = wonText; });
+        LevelEndLayout.Build(root);
 
         var failPanel = Panel("FailPanel", root, new Color(0.25f, 0.04f, 0.04f, 0.75f));
         var failText = Label("FailText", failPanel.Transform, Centre, new Vector2(0f, 200f), new Vector2(900f, 200f), "", 100);
@@ -144,6 +142,7 @@ public static class GameplayScene
             () => UIFailScreen.instance.OrNull()?.OnClickRetry());
         Component(root, (UIFailScreen c) => { c.panel = failPanel.GameObject; c.failText = failText; });
 
+        CoinsLayout.Build(root, refs);
         new GameObject(nameof(EventSystem)).AddComponent<EventSystem>();
     }
 

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Engine.UI;
+using static Game.Play.UIBuild;
+
+namespace Game.Play;
+
+/// <summary>
+/// Puts the driving controls into the gameplay panel: the steering wheel on the wheel picture (its
+/// presses start the level) and, on the right, the gear slider with the drive and reverse buttons.
+/// </summary>
+public static class DrivingControlsLayout
+{
+    static readonly Vector2 BottomRight = new(1f, 0f), Centre = new(0.5f, 0.5f);
+
+    public static void Build(Transform gamePlayPanel, Image? wheelImage)
+    {
+        if (wheelImage is not null)
+        {
+            wheelImage.Sprite ??= GamePictures.SteeringWheel;
+            wheelImage.Color = Color.White;
+            wheelImage.RaycastTarget = true;
+            var wheel = wheelImage.GameObject.AddComponent<SteeringWheel>();
+            wheel.MaxAngle = 450f;
+            wheelImage.GameObject.AddComponent<SteeringWheelInput>().wheel = wheel;
+            gamePlayPanel.GameObject.AddComponent<KeyboardDriving>().wheel = wheel;
+        }
+
+        var gearObject = Rect("GearControl", gamePlayPanel, BottomRight, new Vector2(-190f, 360f), new Vector2(220f, 520f)).GameObject;
+        gearObject.SetActive(false);
+        var track = gearObject.AddComponent<Image>();
+        track.Color = new Color(0.1f, 0.1f, 0.13f, 0.7f);
+
+        var sliderObject = Rect("GearSlider", gearObject.Transform, Centre, new Vector2(0f, 30f), new Vector2(90f, 360f)).GameObject;
+        sliderObject.AddComponent<Image>().Color = new Color(0.25f, 0.25f, 0.3f, 0.9f);
+        var slider = sliderObject.AddComponent<Slider>();
+        slider.Direction = Slider.SlideDirection.TopToBottom;
+        var handle = Rect("Handle", sliderObject.Transform, Centre, Vector2.Zero, new Vector2(150f, 80f));
+        handle.GameObject.AddComponent<Image>().Color = new Color(0.9f, 0.9f, 0.92f);
+        slider.HandleRect = handle;
+        // the truck waits in neutral until the player shifts or first touches the wheel
+        slider.SetValueWithoutNotify(0.5f);
+        Label("D", gearObject.Transform, Centre, new Vector2(-80f, 210f), new Vector2(50f, 60f), "D", 40);
+        Label("N", gearObject.Transform, Centre, new Vector2(-80f, 30f), new Vector2(50f, 60f), "N", 40);
+        Label("R", gearObject.Transform, Centre, new Vector2(-80f, -150f), new Vector2(50f, 60f), "R", 40);
+
+        var gear = gearObject.AddComponent<DashboardGearControl>();
+        gear.dButton = Button("DriveButton", gearObject.Transform, Centre, new Vector2(0f, -215f), new Vector2(200f, 110f), "DRIVE",
+            new Color(0.2f, 0.65f, 0.3f), static () => { });
+        gear.rButton = Button("ReverseButton", gearObject.Transform, Centre, new Vector2(0f, -215f), new Vector2(200f, 110f), "REVERSE",
+            new Color(0.85f, 0.35f, 0.2f), static () => { });
+        gear.rButton.GameObject.SetActive(false);
+        gearObject.SetActive(true);
+    }
+}

@@ -1,0 +1,59 @@
+namespace Game.Play;
+
+/// <summary>
+/// The on-screen steering wheel's side of the game. Every press is announced through
+/// <see cref="UIManager.onWheelPressed"/> (the first one starts the level timer); a truck waiting in
+/// neutral moves off in drive at the first touch; the first steer of a player's first game puts the
+/// steering hint away for good. The wheel steers the player's vehicle while it is held or off centre,
+/// and leaves the steering alone while it rests, so other drivers (a replay) are not overwritten.
+/// </summary>
+public sealed class SteeringWheelInput : Behaviour
+{
+    public SteeringWheel? wheel;
+
+    [NonSerializedField] SteeringWheel? listening;
+    [NonSerializedField] float lastInput;
+
+    public override void OnEnable()
+    {
+        wheel ??= GetComponent<SteeringWheel>();
+        if (wheel is null || wheel == listening) return;
+        wheel.DrivesVehicle = false;
+        wheel.Pressed += Press;
+        listening = wheel;
+    }
+
+    public override void OnDisable()
+    {
+        if (listening is not null) listening.Pressed -= Press;
+        listening = null;
+        lastInput = 0f;
+    }
+
+    /// <summary>What a touch of the wheel does, also for the keys.</summary>
+    public void Press()
+    {
+        UIManager.RaiseWheelPressed();
+        var vehicle = PlayerVehicle.Current;
+        if (vehicle is not null && vehicle.Neutral) DashboardGearControl.gearButton?.Drive();
+    }
+
+    public override void Update()
+    {
+        var w = wheel.OrNull();
+        if (w is null) return;
+        float input = w.Input;
+        if (w.IsHeld || input != 0f || lastInput != 0f)
+        {
+            var vehicle = w.Vehicle.OrNull() ?? PlayerVehicle.Current;
+            if (vehicle is not null) vehicle.Steering = input;
+        }
+        lastInput = input;
+
+        if (!w.IsHeld || Settings.GetInt(UIFirstTimeUserExperience.FirstPlayKey, 0) == 1) return;
+        var hint = UIFirstTimeUserExperience.instance;
+        if (hint is null) return;
+        Settings.SetInt(UIFirstTimeUserExperience.FirstPlayKey, 1);
+        hint.HideTutorial();
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.UI;
+using static Game.Play.UIBuild;
+
+namespace Game.Screens;
+
+/// <summary>
+/// Lays out the level-end screens of the gameplay canvas: the level-complete screen with its stars,
+/// typed breakdown, counted total and the two collect buttons, and the places of the screens that
+/// follow it (unlock progress, world map, level map).
+/// </summary>
+public static class LevelEndLayout
+{
+    static readonly Vector2 Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
+    static readonly Color Backdrop = new(0.04f, 0.07f, 0.12f, 0.86f);
+    static readonly Color Unearned = new(0.32f, 0.32f, 0.36f, 1f);
+    static readonly Color Green = new(0.2f, 0.72f, 0.32f), Orange = new(0.95f, 0.55f, 0.12f);
+
+    public static void Build(Transform root)
+    {
+        LevelComplete(root);
+        UnlockProgress(root);
+        WorldMap(root);
+        LevelMap(root);
+    }
+
+    /// <summary>The scale-in of the total and the triple button: a little overshoot, then rest.</summary>
+    public static AnimationCurve ScaleUp() => new(
+        new Keyframe(0f, 0f), new Keyframe(0.65f, 1.15f), new Keyframe(0.85f, 0.96f), new Keyframe(1f, 1f));
+
+    public static UILevelComplete LevelComplete(Transform root)
+    {
+        var screenObject = Fill(nameof(UILevelComplete), root).GameObject;
+        // built inactive, so the screen wakes with all of it in place and its buttons collected
+        screenObject.SetActive(false);
+        var panel = Panel("LevelCompletePanel", screenObject.Transform, Backdrop);
+        var p = panel.Transform;
+
+        var title = Label("Title", p, Centre, new Vector2(0f, 700f), new Vector2(1000f, 150f), "LEVEL COMPLETE", 96);
+        title.FontStyle = FontStyle.Bold;
+
+        var stars = new List<Image>();
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 230f, y = i == 1 ? 500f : 470f;
+            var star = Image("Star" + i, p, Centre, new Vector2(x, y), new Vector2(i == 1 ? 240f : 200f, i == 1 ? 240f : 200f), Unearned);
+            star.Sprite = GamePictures.Star;
+            stars.Add(star);
+        }
+
+        var breakdown = Label("ScoreBreakDown", p, Centre, new Vector2(0f, 160f), new Vector2(860f, 330f), "", 60, TextAnchor.UpperLeft);
+        breakdown.LineSpacing = 1.25f;
+
+        var total = Rect("Total", p, Centre, new Vector2(0f, -110f), new Vector2(860f, 150f));
+        var totalLabel = Label("TotalLabel", total, Centre, new Vector2(-200f, 0f), new Vector2(400f, 150f), "TOTAL", 72, TextAnchor.MiddleLeft);
+        totalLabel.FontStyle = FontStyle.Bold;
+        var coin = Image("Coin", total, Centre, new Vector2(110f, 0f), new Vector2(110f, 110f), Color.White);
+        coin.Sprite = GamePictures.Coin;
+        var amount = Label("RewardAmount", total, Centre, new Vector2(300f, 0f), new Vector2(260f, 150f), "", 84, TextAnchor.MiddleLeft,
+            new Color(1f, 0.85f, 0.3f));
+        amount.FontStyle = FontStyle.Bold;
+
+        var reverse = Label("ReversePrompt", p, Centre, new Vector2(0f, -280f), new Vector2(960f, 110f),
+            "Park in reverse for all three stars!", 52, TextAnchor.MiddleCenter, new Color(1f, 0.7f, 0.4f)).GameObject;
+        reverse.SetActive(false);
+
+        var screen = screenObject.AddComponent<UILevelComplete>();
+        var x3 = Button("CollectX3", p, Centre, new Vector2(0f, -470f), new Vector2(700f, 190f), "COLLECT x3", Green,
+            () => UILevelComplete.instance.OrNull()?.OnClickCollectx3());
+        var videoMark = Image("VideoMark", x3.Transform, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(70f, 70f), Color.White);
+        videoMark.Sprite = GamePictures.Play;
+        var skip = Button("Collect", p, Bottom, new Vector2(0f, 315f), new Vector2(480f, 140f), "COLLECT", Orange,
+            () => UILevelComplete.instance.OrNull()?.OnClickCollect());
+
+        screen.panel = panel.GameObject;
+        screen.RVButton = x3;
+        screen.rewardAmount = amount;
+        screen.totalText = total;
+        screen.reversePrompt = reverse;
+        screen.stars = stars;
+        screen.ScoreBreakDown = breakdown;
+        screen.ScaleUpCurve = ScaleUp();
+        screen.coin = coin;
+        screen.RV_Button = x3.Transform;
+        screen.Skip_Button = (RectTransform)skip.Transform;
+        screenObject.SetActive(true);
+        return screen;
+    }
+
+    static void UnlockProgress(Transform root)
+    {
+        var screenObject = Fill(nameof(UISilhouetteScreen), root).GameObject;
+        screenObject.SetActive(false);
+        var screen = screenObject.AddComponent<UISilhouetteScreen>();
+        screen.panel = Panel("SilhouettePanel", screenObject.Transform, Backdrop).GameObject;
+        screenObject.SetActive(true);
+    }
+
+    static void WorldMap(Transform root)
+    {
+        var screenObject = Fill(nameof(UIWorldMapScreen), root).GameObject;
+        screenObject.SetActive(false);
+        var panel = Panel("WorldMapPanel", screenObject.Transform, Backdrop);
+        Label("Title", panel.Transform, Centre, new Vector2(0f, 300f), new Vector2(1000f, 150f), "WORLD MAP", 96).FontStyle = FontStyle.Bold;
+        var screen = screenObject.AddComponent<UIWorldMapScreen>();
+        var next = Button("Continue", panel.Transform, Bottom, new Vector2(0f, 315f), new Vector2(520f, 150f), "CONTINUE", Green,
+            () => UIWorldMapScreen.instance.OrNull()?.OnClickContinue());
+        screen.panel = panel.GameObject;
+        screen.continueButton = next.GameObject;
+        screenObject.SetActive(true);
+    }
+
+    static void LevelMap(Transform root)
+    {
+        var mapObject = Fill(nameof(LevelMapDisplay), root).GameObject;
+        mapObject.SetActive(false);
+        var panel = Panel("LevelMapPanel", mapObject.Transform, Backdrop);
+        Label("Heading", panel.Transform, Centre, new Vector2(0f, 420f), new Vector2(1000f, 120f), "NEXT UP", 72);
+        var title = Label("Title", panel.Transform, Centre, new Vector2(0f, 250f), new Vector2(1000f, 180f), "", 120);
+        title.FontStyle = FontStyle.Bold;
+        var map = mapObject.AddComponent<LevelMapDisplay>();
+        Button("Next", panel.Transform, Bottom, new Vector2(0f, 315f), new Vector2(520f, 150f), "NEXT", Green,
+            () => LevelMapDisplay.instance.OrNull()?.OnClickNext());
+        map.panel = panel.GameObject;
+        map.title = title;
+        mapObject.SetActive(true);
+    }
+}
