@@ -16,6 +16,7 @@ public sealed class Image : Graphic
     public enum Origin { Left = 0, Bottom = 0, Right = 1, Top = 2, RadialLeft = 3 }
 
     Sprite? sprite, overrideSprite;
+    string? spritePath;
     Type type;
     FillMethod fillMethod = FillMethod.Radial360;
     float fillAmount = 1f;
@@ -24,6 +25,24 @@ public sealed class Image : Graphic
     bool preserveAspect;
 
     public Sprite? Sprite { get => sprite; set { if (sprite == value) return; sprite = value; SetAllDirty(); } }
+
+    /// <summary>
+    /// Loads the sprite from a PNG under assets ("ui/panel"); what screen data sets. The stock panel
+    /// and button pictures come with their slicing borders.
+    /// </summary>
+    public string? SpritePath
+    {
+        get => spritePath;
+        set
+        {
+            spritePath = value;
+            Sprite = string.IsNullOrEmpty(value) ? null
+                : value == "ui/panel" ? UISprites.Panel
+                : value == "ui/button" ? UISprites.Button
+                : UISprites.Get(value);
+            if (sprite is not null && sprite.HasBorder && type == Type.Simple) ImageType = Type.Sliced;
+        }
+    }
 
     /// <summary>Shown instead of <see cref="Sprite"/> while set.</summary>
     public Sprite? OverrideSprite { get => overrideSprite; set { if (overrideSprite == value) return; overrideSprite = value; SetAllDirty(); } }

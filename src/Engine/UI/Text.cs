@@ -45,6 +45,13 @@ public sealed class Text : Graphic
         set { if (font == value) return; font = value; Changed(); }
     }
 
+    /// <summary>The font by name ("Arial.ttf") or resource path; what screen data sets.</summary>
+    public string FontName
+    {
+        get => Font.ResourcePath;
+        set => Font = Font.Load(value) ?? Font.Default;
+    }
+
     public int FontSize { get => fontSize; set { if (fontSize == value) return; fontSize = Math.Max(1, value); Changed(); } }
     public FontStyle FontStyle { get => fontStyle; set { if (fontStyle == value) return; fontStyle = value; Changed(); } }
     public TextAnchor Alignment { get => alignment; set { if (alignment == value) return; alignment = value; Changed(); } }
