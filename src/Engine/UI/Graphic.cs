@@ -52,7 +52,7 @@ public abstract class Graphic : UIBehaviour
     /// <summary>A size or content change: redraw and run layout groups again.</summary>
     public void SetAllDirty()
     {
-        MarkCanvasDirty();
+        SetVerticesDirty();
         MarkLayoutDirty();
     }
 

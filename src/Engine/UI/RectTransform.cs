@@ -298,6 +298,12 @@ public sealed class RectTransform : Transform
         if (Parent is RectTransform p) p.LayoutDirty();
     }
 
+    internal override void OnRemoved()
+    {
+        // a destroyed element leaves a gap in the group it sat in
+        if (Parent is RectTransform p) p.LayoutDirty();
+    }
+
     internal void MarkDirty()
     {
         var c = Canvas;

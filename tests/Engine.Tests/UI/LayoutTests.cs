@@ -127,11 +127,23 @@ public class LayoutTests
         f.Step();
         Assert.Equal(250 - 20 - 20, items[1].Position.Y, 2);
 
-        // a disabled group leaves children where they are
-        v.Enabled = false;
+        // a destroyed child leaves no gap
         items[0].GameObject.SetActive(true);
         f.Step();
+        EngineObject.Destroy(items[0].GameObject);
+        f.Step(2);
         Assert.Equal(250 - 20 - 20, items[1].Position.Y, 2);
+        items[0] = UIFixture.Rect("Item0", list, Vector2.Zero, new(50, 40));
+        items[0].SetAsFirstSibling();
+
+        f.Step();
+        Assert.Equal(250 - 20 - 40 - 5 - 20, items[1].Position.Y, 2);
+
+        // a disabled group leaves children where they are
+        v.Enabled = false;
+        items[0].GameObject.SetActive(false);
+        f.Step();
+        Assert.Equal(250 - 20 - 40 - 5 - 20, items[1].Position.Y, 2);
 
         // grid: 3 columns of 80 x 60 cells from the top left
         var gridRect = UIFixture.Rect("Grid", f.Canvas.Transform, Vector2.Zero, new(260, 200));
