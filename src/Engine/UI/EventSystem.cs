@@ -9,7 +9,7 @@ public sealed class EventSystem : UIBehaviour
     static EventSystem? current;
 
     /// <summary>The event system of the scene, if one was created.</summary>
-    public static EventSystem? Current => current.IsAlive() ? current : null;
+    public static EventSystem? Current => current.IsAlive() && World.IsRunning && current.GameObject.world == World.Current ? current : null;
 
     public override void Awake() { if (!current.IsAlive()) current = this; }
     public override void OnEnable() => current = this;

@@ -61,9 +61,45 @@ public sealed class Font
     public bool Dynamic => true;
     public float LineHeight => LineHeightAt(FontSize);
 
-    /// <summary>The built-in font: "Arial.ttf", which resolves to the shipped DejaVu Sans.</summary>
-    public static Font Default => Load("Arial.ttf") ?? throw new InvalidOperationException(
-        $"The default font is missing: expected {DefaultResource}.ttf under {Resources.Root}.");
+    /// <summary>
+    /// The built-in font: "Arial.ttf", which resolves to the shipped DejaVu Sans. When the assets
+    /// folder in use has no fonts (a test with its own folder), the copy shipped next to the program
+    /// is used, then the system's DejaVu Sans; with none at all there is nothing to measure text with.
+    /// </summary>
+    public static Font Default
+    {
+        get
+        {
+            var font = defaultFont;
+            if (font is not null && Resources.Root == defaultRoot) return font;
+            font = Resources.Locate(DefaultResource) is not null ? Load("Arial.ttf") : null;
+            if (font is null)
+            {
+                foreach (var file in FallbackFiles)
+                {
+                    if (!File.Exists(file)) continue;
+                    font = FromFile(file, "DejaVuSans", DefaultResource);
+                    if (font is null) continue;
+                    if (warnedFallback.Add(Resources.Root)) EngineLog.Info($"No fonts under {Resources.Root}; text uses {font.FilePath}.");
+                    break;
+                }
+            }
+            defaultFont = font ?? throw new InvalidOperationException(
+                $"The default font is missing: expected {DefaultResource}.ttf under {Resources.Root} or next to the program.");
+            defaultRoot = Resources.Root;
+            return defaultFont;
+        }
+    }
+
+    static Font? defaultFont;
+    static string? defaultRoot;
+    static readonly HashSet<string> warnedFallback = new(StringComparer.Ordinal);
+
+    static IEnumerable<string> FallbackFiles =>
+    [
+        Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"),
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+    ];
 
     /// <summary>The bold face of this font (itself when there is none).</summary>
     public Font Bold
@@ -73,10 +109,17 @@ public sealed class Font
             if (!boldLooked)
             {
                 boldLooked = true;
-                bold = ResourcePath == DefaultResource ? Load(DefaultBoldResource) : TryLoadResource(ResourcePath + "-Bold", quiet: true);
+                bold = ResourcePath == DefaultResource ? (Resources.Locate(DefaultBoldResource) is not null ? Load(DefaultBoldResource) : Sibling("-Bold"))
+                    : TryLoadResource(ResourcePath + "-Bold", quiet: true);
             }
             return bold ?? this;
         }
+    }
+
+    Font? Sibling(string suffix)
+    {
+        var file = Path.Combine(Path.GetDirectoryName(FilePath) ?? "", Path.GetFileNameWithoutExtension(FilePath) + suffix + ".ttf");
+        return File.Exists(file) ? FromFile(file, Path.GetFileNameWithoutExtension(file), ResourcePath + suffix) : null;
     }
 
     /// <summary>A font by name ("Arial.ttf"), resource path ("fonts/DejaVuSans") or file path; none with a log line when it is missing or damaged.</summary>

@@ -98,6 +98,20 @@ public class TextTests
         Assert.Throws<FormatException>(() => TrueTypeFont.Parse(File.ReadAllBytes(Path.Combine(UIFixture.PackagedAssets, "fonts/LICENSE-DejaVu.txt"))));
     }
 
+    [Fact]
+    public void Without_fonts_in_the_assets_folder_text_uses_the_copy_next_to_the_program()
+    {
+        using var host = new TestHost();
+        var go = new GameObject("Canvas");
+        go.AddComponent<Canvas>();
+        var label = UIFixture.Rect("Label", go.Transform, Vector2.Zero, new(400, 100)).GameObject.AddComponent<Text>();
+        label.Value = "Привет";
+        host.Step();
+        Assert.StartsWith(AppContext.BaseDirectory, label.Font.FilePath);
+        Assert.True(label.PreferredWidth > 0);
+        Assert.NotSame(label.Font, label.Font.Bold);
+    }
+
     static Text Label(UIFixture f, string value, Vector2 size, int fontSize = 40)
     {
         var t = f.Add<Text>("Label", Vector2.Zero, size);
