@@ -1,18 +1,28 @@
+using System.Numerics;
+
 namespace Game.Tests.Play;
 
-/// <summary>The gameplay scene on a headless host, with helpers to reach play and drive the truck.</summary>
+/// <summary>The gameplay scene on a headless host, with helpers to reach play, drive the truck and read the outcome.</summary>
 public sealed class LevelFixture : IDisposable
 {
-    public LevelFixture(Action<LevelFixture>? beforeStart = null, string catalog = LevelCatalog.DefaultPath, int testLevel = -1)
+    /// <param name="beforeStart">Runs before the first scene is built: stored progress and flags go here.</param>
+    public LevelFixture(Action? beforeStart = null, string catalog = LevelCatalog.DefaultPath, int testLevel = -1)
     {
-        ResetStatics();
+        LevelSession.Reset();
         Game = new GameTestHost(o =>
         {
             o.Scenes.Add(GameplayScene.Definition(new GameplayScene.Options { Catalog = catalog, TestLevel = testLevel }));
-            o.BeforeFirstScene = _ => beforeStart?.Invoke(this);
+            o.BeforeFirstScene = _ => beforeStart?.Invoke();
             o.StartScene = 0;
         });
     }
+
+    /// <summary>A fixture whose stored progress is at level <paramref name="level"/>.</summary>
+    public static LevelFixture AtLevel(int level, bool alternative = false) => new(() =>
+    {
+        Settings.SetInt("Level", level);
+        ABTestManager.useAlternateFirstLevels = alternative;
+    });
 
     public GameTestHost Game { get; }
     public HeadlessHost Host => Game.Host;
@@ -22,38 +32,44 @@ public sealed class LevelFixture : IDisposable
     public VehicleController Truck => PlayerVehicle.Current ?? throw new InvalidOperationException("no player vehicle");
     public PlayerReferences Player => PlayerReferences.instance ?? throw new InvalidOperationException("no player");
     public TruckEvents Events => Truck.GetComponent<TruckEvents>() ?? throw new InvalidOperationException("no truck events");
+    public UIRefs Refs => UIManager.instance?.uiRefs ?? throw new InvalidOperationException("no interface");
 
+    /// <summary>The placed level's file name without folder or extension ("level_03").</summary>
+    public string PlacedLevel => Path.GetFileNameWithoutExtension(Manager.PlacedTemplate?.Source ?? "");
+
+    public bool Ended => PlayerVehicle.Current?.GetComponent<TruckEvents>()?.gameFinish == true;
     public bool Won => UILevelComplete.instance?.isVisible == true;
     public UIFailScreen.LevelFailState? Failed => UIFailScreen.instance is { isVisible: true } s ? s.ShownState : null;
 
     /// <summary>Steps until the intro hands over control; false when it never does.</summary>
-    public bool RunToControl(double seconds = 20) => Host.RunUntil(() => LevelStartManager.Current?.ControlGiven == true, (int)(seconds * 60));
+    public bool RunToControl(double seconds = 20) => RunUntil(() => LevelStartManager.Current?.ControlGiven == true, seconds);
 
     public void Steps(int frames) => Host.Step(frames);
+    public void Seconds(double seconds) => Host.RunSeconds(seconds);
 
     /// <summary>Steps until the condition holds, at most the given game seconds.</summary>
-    public bool RunUntil(Func<bool> condition, double seconds) => Host.RunUntil(condition, (int)(seconds * 60));
+    public bool RunUntil(Func<bool> condition, double seconds) => Host.RunUntil(condition, (int)Math.Ceiling(seconds * 60));
 
-    /// <summary>Statics of the level loop outlive a scene; each test starts from the state of a fresh launch.</summary>
-    public static void ResetStatics()
+    /// <summary>Drives the level from its stored solution; call before the first frame.</summary>
+    public SolutionPlayer Play(string levelPath) =>
+        SolutionPlayer.Attach(LevelSolution.TryLoad(levelPath) ?? throw new InvalidOperationException("no solution beside " + levelPath));
+
+    /// <summary>An obstacle box standing <paramref name="ahead"/> metres in front of the truck's nose.</summary>
+    public GameObject ObstacleAhead(float ahead, string tag = "EnvironmentHitable")
     {
-        LevelManager.currentLevel = 0;
-        LevelManager.currentLevelDisplayNumber = 0;
-        LevelManager.currentReplayLevel = 0;
-        LevelManager.isReplayingLevel = false;
-        LevelManager.isMinigame = false;
-        TruckEvents.InPlay = false;
-        TruckEvents.notCollidable = false;
-        WinTrigger.reverseParked = false;
-        LevelStartManager.isCurrentLevelReverse = false;
-        ABTestManager.useAlternateFirstLevels = false;
-        ABTestManager.useMinigames = false;
-        ABTestManager.minigameInterval = 3;
+        var t = Truck.Transform;
+        var go = new GameObject("TestObstacle") { Tag = tag };
+        go.Transform.Position = t.Position + t.Forward * (3.5f + ahead + 0.5f);
+        go.Transform.Rotation = t.Rotation;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(6f, 2f, 1f);
+        box.Center = new Vector3(0f, 1f, 0f);
+        return go;
     }
 
     public void Dispose()
     {
         Game.Dispose();
-        ResetStatics();
+        LevelSession.Reset();
     }
 }

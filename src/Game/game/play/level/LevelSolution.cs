@@ -29,8 +29,12 @@ public sealed class LevelSolution
         }
     }
 
-    /// <summary>Steering is kept to three decimals, so what is replayed is exactly what was recorded.</summary>
-    public static float Quantize(float steer) => MathF.Round(Math.Clamp(steer, -1f, 1f) * 1000f) / 1000f;
+    /// <summary>Steering is kept to hundredths, so what is replayed is exactly what was recorded.</summary>
+    public static float Quantize(float steer)
+    {
+        float q = MathF.Round(Math.Clamp(steer, -1f, 1f) * 100f) / 100f;
+        return q == 0f ? 0f : q; // never a negative zero
+    }
 
     public void Add(float steer, int gear)
     {
@@ -61,7 +65,7 @@ public sealed class LevelSolution
             s.Append(i % 6 == 0 ? "\n    " : " ");
             var r = Runs[i];
             s.Append('[').Append(r.Steps.ToString(CultureInfo.InvariantCulture)).Append(", ")
-             .Append(r.Steer.ToString("0.###", CultureInfo.InvariantCulture)).Append(", ")
+             .Append(r.Steer.ToString("0.##", CultureInfo.InvariantCulture)).Append(", ")
              .Append(r.Gear.ToString(CultureInfo.InvariantCulture)).Append(']');
             if (i < Runs.Count - 1) s.Append(',');
         }

@@ -1,0 +1,21 @@
+namespace Game.Play;
+
+/// <summary>
+/// The level loop's state that outlives a scene (static fields). A fresh launch starts with these
+/// values; tests and tools that run several games in one process put them back between runs.
+/// </summary>
+public static class LevelSession
+{
+    public static void Reset()
+    {
+        LevelManager.currentLevel = 0;
+        LevelManager.currentLevelDisplayNumber = 0;
+        LevelManager.currentReplayLevel = 0;
+        LevelManager.isReplayingLevel = false;
+        LevelManager.isMinigame = false;
+        TruckEvents.InPlay = false;
+        TruckEvents.notCollidable = false;
+        WinTrigger.reverseParked = false;
+        LevelStartManager.isCurrentLevelReverse = false;
+    }
+}

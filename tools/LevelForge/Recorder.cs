@@ -1,0 +1,79 @@
+using Game.Play;
+using Game.Screens;
+
+namespace LevelForge;
+
+/// <summary>Runs one level on the headless game as the player would meet it, driven by its route or its solution.</summary>
+static class Recorder
+{
+    public readonly record struct Result(bool Won, string Outcome, int Steps, float Seconds, int Lives)
+    {
+        public override string ToString() => $"{(Won ? "won " : "LOST")} {Outcome,-22} steps {Steps,5}  {Seconds,6:0.0} s  lives {Lives}";
+    }
+
+    public static Result Record(string assets, LevelSpec spec)
+    {
+        RouteDriver? driver = null;
+        var result = Run(assets, spec, () =>
+        {
+            driver = new GameObject(nameof(RouteDriver)).AddComponent<RouteDriver>();
+            driver.route = spec.Builder.Route;
+        }, () => driver!.Step);
+        if (!result.Won) return result;
+        var solution = driver!.recording;
+        var recorded = new LevelSolution { Level = spec.Path, StepsToWin = result.Steps };
+        foreach (var run in solution.Runs) recorded.Runs.Add(run);
+        File.WriteAllText(Path.Combine(assets, spec.Path + ".solution.json"), recorded.ToJson());
+        // what was written must win on its own
+        var replay = Replay(assets, spec);
+        return replay.Won ? result : replay with { Outcome = "replay lost: " + replay.Outcome };
+    }
+
+    public static Result Replay(string assets, LevelSpec spec)
+    {
+        var file = Path.Combine(assets, spec.Path + ".solution.json");
+        if (!File.Exists(file)) return new Result(false, "no solution", 0, 0, 0);
+        var solution = LevelSolution.Parse(File.ReadAllText(file), file);
+        SolutionPlayer? player = null;
+        return Run(assets, spec, () => player = SolutionPlayer.Attach(solution), () => player!.Step);
+    }
+
+    static Result Run(string assets, LevelSpec spec, Action attach, Func<int> steps)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "truckpark-forge", Guid.NewGuid().ToString("N"));
+        LevelSession.Reset();
+        ABTestManager.useAlternateFirstLevels = spec.Alternative;
+        EngineLog.EchoToStandardOutput = false;
+        var options = new HostOptions
+        {
+            PersistentDataPath = Path.Combine(folder, "data"),
+            CachePath = Path.Combine(folder, "cache"),
+            AssetsPath = assets,
+            StartScene = 0,
+            BeforeFirstScene = _ => Settings.SetInt("Level", spec.Index),
+        };
+        options.Scenes.Add(GameplayScene.Definition());
+        try
+        {
+            using var host = new HeadlessHost(options);
+            Resources.Refresh();
+            attach();
+            bool ended = host.RunUntil(() => PlayerVehicle.Current?.GetComponent<TruckEvents>()?.gameFinish == true, 60 * 240);
+            int n = steps();
+            float seconds = n * Time.FixedDeltaTime;
+            int lives = PlayerReferences.instance?.playerHealth ?? 0;
+            if (!ended) return new Result(false, "never ended", n, seconds, lives);
+            host.RunSeconds(3.5);
+            if (UIFailScreen.instance is { isVisible: true } fail) return new Result(false, "failed " + fail.ShownState, n, seconds, lives);
+            bool won = UILevelComplete.instance?.isVisible == true;
+            return new Result(won, won ? "parked" : "no level-complete screen", n, seconds, lives);
+        }
+        finally
+        {
+            LevelSession.Reset();
+            Settings.Reset();
+            AppInfo.ResetPaths();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+}
