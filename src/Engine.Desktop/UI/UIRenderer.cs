@@ -146,7 +146,10 @@ public sealed class UIRenderer : IDesktopRenderer
             Rlgl.Vertex2f(vx.Position.X, vx.Position.Y);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        // back to quads: raylib's textured draw sets its texture before it starts its quads, which a
+        // change of mode would reset to the plain texture, drawing the next glyph as a solid block
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.End();
     }
 
     UIFontAtlas Atlas(EngineFont font)
