@@ -49,7 +49,8 @@ public static class GameplayScene
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, 14f, 24f);
         camera.Transform.LookAt(Vector3.Zero);
-        camera.AddComponent<Camera>().FieldOfView = 75f;
+        var view = camera.AddComponent<Camera>();
+        view.FieldOfView = 75f;
         camera.AddComponent<CameraFollow>();
 
         // first, so the level is chosen before anything that shows its number starts
@@ -63,10 +64,11 @@ public static class GameplayScene
         manager.TestLevel = options.TestLevel;
         new GameObject(LevelScoreTracker.ObjectName).AddComponent<LevelScoreTracker>();
 
-        BuildInterface();
+        var canvas = BuildInterface();
+        EffectsLayout.Build(canvas, view);
     }
 
-    static void BuildInterface()
+    static Transform BuildInterface()
     {
         var canvas = Canvas(CanvasName);
         var root = canvas.Transform;
@@ -144,6 +146,7 @@ public static class GameplayScene
 
         CoinsLayout.Build(root, refs);
         new GameObject(nameof(EventSystem)).AddComponent<EventSystem>();
+        return root;
     }
 
     /// <summary>A component on its own object whose fields are set before it wakes.</summary>

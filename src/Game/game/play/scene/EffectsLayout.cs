@@ -1,0 +1,65 @@
+using System.Numerics;
+using Engine.UI;
+using static Game.Play.UIBuild;
+
+namespace Game.Play;
+
+/// <summary>
+/// What the level's hits and wins look and sound like in the gameplay scene: the sound-effects
+/// source with its clips, the red hit flash over the screen (tag "HitEffect"), the sparks of a hit
+/// and the confetti at the end of a won level, handed to the effects manager.
+/// </summary>
+public static class EffectsLayout
+{
+    public const string HitEffectTag = "HitEffect";
+
+    public static void Build(Transform canvas, Camera camera)
+    {
+        camera.GameObject.AddComponent<AudioListener>();
+
+        var sfxObject = new GameObject(nameof(SFXManager));
+        var source = sfxObject.AddComponent<AudioSource>();
+        var sfx = sfxObject.AddComponent<SFXManager>();
+        sfx.audioSource = source;
+        sfx.hitAudio = AudioClip.Load("sounds/hit");
+        sfx.gearUpDownAudio = AudioClip.Load("sounds/gear_shift");
+        sfx.levelWinAudio = AudioClip.Load("sounds/level_win");
+        sfx.levelFailAudio = AudioClip.Load("sounds/level_fail");
+        sfx.coinCollectionEffect = AudioClip.Load("sounds/coin");
+        sfx.buttonPressAudio = AudioClip.Load("sounds/button_press");
+
+        var flash = Panel("HitFlash", canvas, new Color(0.9f, 0.1f, 0.1f, 0f));
+        flash.RaycastTarget = false;
+        flash.GameObject.Tag = HitEffectTag;
+        flash.GameObject.AddComponent<Fade>().img = flash;
+
+        var fx = FXManager.instance;
+        if (fx is null) return;
+        var sparks = new GameObject("PlayerHitParticles").AddComponent<ParticleEmitter>();
+        sparks.Duration = 0.15f;
+        sparks.RateOverTime = 160f;
+        sparks.Lifetime = new FloatRange(0.3f, 0.6f);
+        sparks.Speed = new FloatRange(3f, 6f);
+        sparks.Size = new FloatRange(0.15f, 0.3f);
+        sparks.StartColor = new Color(1f, 0.75f, 0.2f);
+        sparks.GravityModifier = 1f;
+        sparks.Shape = EmitterShape.Sphere;
+        sparks.Space = SimulationSpace.World;
+        fx.playerHit = sparks;
+
+        // the confetti rains in front of the camera wherever it ends up
+        var confetti = new GameObject("LevelEndConfetti", camera.Transform).AddComponent<ParticleEmitter>();
+        confetti.Transform.LocalPosition = new Vector3(0f, 4f, 10f);
+        confetti.Duration = 1.5f;
+        confetti.RateOverTime = 90f;
+        confetti.Lifetime = new FloatRange(1.5f, 2.5f);
+        confetti.Speed = new FloatRange(2f, 5f);
+        confetti.Size = new FloatRange(0.2f, 0.35f);
+        confetti.StartColor = new Color(1f, 0.85f, 0.2f);
+        confetti.GravityModifier = 0.4f;
+        confetti.Shape = EmitterShape.Sphere;
+        confetti.ShapeRadius = 4f;
+        confetti.Space = SimulationSpace.World;
+        fx.confettiOnLevelEnd = confetti;
+    }
+}
