@@ -15,6 +15,9 @@ public sealed class World : IDisposable
     readonly List<(EngineObject Obj, double Due)> destroyQueue = new();
     readonly List<(EngineObject Obj, double Due)> destroyBatch = new();
     readonly List<EngineSystem> systems = new();
+    // the phases walk this copy, so a system made during a phase (found lazily by a callback) joins
+    // from the next phase instead of shifting the list under the walk and running another one twice
+    EngineSystem[] systemOrder = [];
     readonly List<GameObject> componentSweep = new();
     readonly Stack<List<GameObject>> listPool = new();
     long serial;
@@ -111,10 +114,17 @@ public sealed class World : IDisposable
         return null;
     }
 
+    void RunSystems(int phase)
+    {
+        var order = systemOrder;
+        for (int i = 0; i < order.Length; i++) Guard(order[i], phase);
+    }
+
     public void AddSystem(EngineSystem system)
     {
         systems.Add(system);
         systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        systemOrder = systems.ToArray();
     }
 
     // ----- the frame -----
@@ -132,7 +142,7 @@ public sealed class World : IDisposable
         Clock.Advance(unscaledSeconds);
         Context.BeginFrame(Clock.frameCount);
         Input.BeginFrame();
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 0);
+        RunSystems(0);
 
         Lifecycle.RunPendingStarts();
         while (Clock.fixedAccumulator >= Clock.FixedDeltaTime - 1e-9)
@@ -150,7 +160,7 @@ public sealed class World : IDisposable
                     try { b.FixedUpdate(); }
                     catch (Exception e) { Lifecycle.Report(e, b, "FixedUpdate"); }
                 }
-                for (int i = 0; i < systems.Count; i++) Guard(systems[i], 1);
+                RunSystems(1);
                 Routines.Resume(WaitKind.FixedStep);
             }
             finally { Clock.inFixedStep = false; }
@@ -165,7 +175,7 @@ public sealed class World : IDisposable
             try { b.Update(); }
             catch (Exception e) { Lifecycle.Report(e, b, "Update"); }
         }
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 2);
+        RunSystems(2);
         Routines.Resume(WaitKind.NextFrame);
         Invokes.Run();
         Context.Pump();
@@ -178,7 +188,7 @@ public sealed class World : IDisposable
             try { b.LateUpdate(); }
             catch (Exception e) { Lifecycle.Report(e, b, "LateUpdate"); }
         }
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 3);
+        RunSystems(3);
     }
 
     /// <summary>After drawing: end-of-frame routines, deferred destroys, then a requested scene load.</summary>

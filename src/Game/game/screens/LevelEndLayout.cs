@@ -29,7 +29,10 @@ public static class LevelEndLayout
     public static AnimationCurve ScaleUp() => new(
         new Keyframe(0f, 0f), new Keyframe(0.65f, 1.15f), new Keyframe(0.85f, 0.96f), new Keyframe(1f, 1f));
 
-    public static UILevelComplete LevelComplete(Transform root)
+    public static UILevelComplete LevelComplete(Transform root) => LevelComplete<UILevelComplete>(root);
+
+    /// <summary>The level-complete screen as a given kind of <see cref="UILevelComplete"/>.</summary>
+    public static T LevelComplete<T>(Transform root) where T : UILevelComplete, new()
     {
         var screenObject = Fill(nameof(UILevelComplete), root).GameObject;
         // built inactive, so the screen wakes with all of it in place and its buttons collected
@@ -65,7 +68,7 @@ public static class LevelEndLayout
             "Park in reverse for all three stars!", 52, TextAnchor.MiddleCenter, new Color(1f, 0.7f, 0.4f)).GameObject;
         reverse.SetActive(false);
 
-        var screen = screenObject.AddComponent<UILevelComplete>();
+        var screen = screenObject.AddComponent<T>();
         var x3 = Button("CollectX3", p, Centre, new Vector2(0f, -470f), new Vector2(700f, 190f), "COLLECT x3", Green,
             () => UILevelComplete.instance.OrNull()?.OnClickCollectx3());
         var videoMark = Image("VideoMark", x3.Transform, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(70f, 70f), Color.White);

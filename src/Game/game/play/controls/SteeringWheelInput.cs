@@ -17,8 +17,10 @@ public sealed class SteeringWheelInput : Behaviour
     public override void OnEnable()
     {
         wheel ??= GetComponent<SteeringWheel>();
-        if (wheel is null || wheel == listening) return;
+        if (wheel is null) return;
         wheel.DrivesVehicle = false;
+        if (listening is not null) listening.Pressed -= Press;
+        wheel.Pressed -= Press;
         wheel.Pressed += Press;
         listening = wheel;
     }

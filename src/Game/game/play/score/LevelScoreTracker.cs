@@ -40,13 +40,14 @@ public sealed class LevelScoreTracker : Behaviour
     {
         var tracker = Tracker();
         if (LevelManager.isMinigame) return new ScoreBreakDown(100, 1000, 600);
-        return new ScoreBreakDown(
-            Part(currentLives / (float)tracker.startLives * 100f),
-            Part(currentTime * 100f / tracker.startTimer));
+        // a tracker without start values (made on the spot), or a level begun without a time limit,
+        // scores that part 0 rather than an undefined or negative number
+        int lives = tracker.startLives > 0 ? Round(currentLives / (float)tracker.startLives * 100f) : 0;
+        int timer = tracker.startTimer > 0f ? Round(currentTime * 100f / tracker.startTimer) : 0;
+        return new ScoreBreakDown(lives, timer);
     }
 
-    // a tracker without start values (made on the spot) scores that part 0 rather than an undefined number
-    static int Part(float value) => float.IsFinite(value) ? (int)MathF.Round(value, MidpointRounding.ToEven) : 0;
+    static int Round(float value) => float.IsFinite(value) ? (int)MathF.Round(value, MidpointRounding.ToEven) : 0;
 
     static LevelScoreTracker Tracker()
     {

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Game.Tests.Play;
+
+public class DrivingControlsTests
+{
+    static void Press(HeadlessHost host, Vector2 at)
+    {
+        host.Input.SetPointer(at);
+        host.Step();
+        host.Input.SetButton(0, true);
+        host.Step();
+    }
+
+    static void Release(HeadlessHost host)
+    {
+        host.Input.SetButton(0, false);
+        host.Step();
+    }
+
+    static void Click(HeadlessHost host, Button button)
+    {
+        Press(host, ((RectTransform)button.Transform).ScreenCenter);
+        Release(host);
+    }
+
+    [Fact]
+    public void The_wheel_steers_the_truck_its_first_press_starts_the_timer_and_the_gear_buttons_shift()
+    {
+        using var f = new LevelFixture(_ => Settings.SetInt("Level", 2));
+        int presses = 0;
+        void Count() => presses++;
+        UIManager.onWheelPressed += Count;
+        try
+        {
+            Assert.True(f.RunToControl());
+            var refs = UIManager.instance!.uiRefs!;
+            var wheel = refs.steeringWheelImage!.GetComponent<SteeringWheel>()!;
+            var truck = f.Truck;
+            var hint = UIFirstTimeUserExperience.instance!;
+            hint.ShowTutorial();
+            Assert.True(truck.Neutral);
+            Assert.False(f.Player.countDown);
+            f.Steps(30);
+            Assert.Equal(120f, f.Player.GameTimer); // nothing counts before the wheel is touched
+            var gear = DashboardGearControl.gearButton!;
+
+            // grab the wheel's rim at the top and drag it a quarter turn clockwise
+            var centre = wheel.RectTransform.ScreenCenter;
+            float r = wheel.RectTransform.Rect.Width * 0.4f * wheel.RectTransform.Canvas!.ScaleFactor;
+            Press(f.Host, centre + new Vector2(0f, -r));
+            Assert.Equal(1, presses);
+            Assert.True(f.Player.countDown);
+            Assert.False(truck.Neutral); // moving off in drive at the first touch
+            for (int a = 0; a <= 90; a += 10)
+            {
+                float rad = a * MathX.Deg2Rad;
+                f.Host.Input.SetPointer(centre + new Vector2(MathF.Sin(rad), -MathF.Cos(rad)) * r);
+                f.Steps(1);
+            }
+            Assert.Equal(90f / wheel.MaxAngle, truck.Steering, 2);
+            Assert.Equal(1, Settings.GetInt(UIFirstTimeUserExperience.FirstPlayKey, 0));
+            Assert.False(hint.panel!.ActiveSelf);
+            f.Steps(30);
+            Assert.True(f.Player.GameTimer < 120f);
+            Assert.True(truck.Transform.Forward.X != 0f); // it turned
+            Release(f.Host);
+            f.Steps(60);
+            Assert.Equal(0f, wheel.Angle);
+            Assert.Equal(0f, truck.Steering);
+
+            // a second press is announced again; the timer was started once and keeps running
+            Press(f.Host, centre + new Vector2(0f, -r));
+            Release(f.Host);
+            Assert.Equal(2, presses);
+
+            // the drive button shows while in drive and shifts into reverse, where the truck is capped
+            Assert.True(gear.dButton!.GameObject.ActiveSelf);
+            float top = truck.MaxSpeed;
+            Click(f.Host, gear.dButton);
+            f.Steps(20);
+            Assert.Equal(-1, truck.Gear);
+            Assert.Equal(GearControl.Reverse, gear.gearDirection);
+            Assert.True(gear.rButton!.GameObject.ActiveSelf);
+            Assert.False(gear.dButton.GameObject.ActiveSelf);
+            Assert.Equal(TruckSpeedHandler.SlowSpeed, truck.MaxSpeed);
+            f.Steps(60);
+            Assert.Equal(-1, truck.Direction);
+            Click(f.Host, gear.rButton);
+            f.Steps(20);
+            Assert.True(truck.Gear >= 1);
+            Assert.Equal(top, truck.MaxSpeed);
+
+            // the slider's middle is neutral: held by the brake, and capped like reverse
+            gear.Slider!.Value = 0.5f;
+            f.Steps(2);
+            Assert.True(truck.Neutral);
+            Assert.Equal(TruckSpeedHandler.SlowSpeed, truck.MaxSpeed);
+        }
+        finally { UIManager.onWheelPressed -= Count; }
+    }
+
+    [Fact]
+    public void The_arrow_keys_turn_the_wheel_and_shift()
+    {
+        using var f = new LevelFixture(_ => Settings.SetInt("Level", 2));
+        Assert.True(f.RunToControl());
+        var truck = f.Truck;
+        f.Host.Input.SetKey(Key.Right, true);
+        f.Steps(20);
+        Assert.True(truck.Steering > 0.2f);
+        Assert.True(f.Player.countDown); // the first turn counts as a touch of the wheel
+        Assert.False(truck.Neutral);
+        f.Host.Input.SetKey(Key.Right, false);
+        f.Steps(120);
+        Assert.Equal(0f, truck.Steering);
+        f.Host.Input.SetKey(Key.Down, true);
+        f.Steps(20);
+        Assert.Equal(-1, truck.Gear);
+        Assert.Equal(GearControl.Reverse, DashboardGearControl.gearButton!.gearDirection);
+    }
+
+    [Fact]
+    public void A_resting_wheel_leaves_steering_set_by_someone_else()
+    {
+        using var f = new LevelFixture();
+        Assert.True(f.RunToControl());
+        DriverInput.Apply(f.Truck, 0.4f, 1);
+        f.Steps(30);
+        Assert.Equal(0.4f, f.Truck.Steering);
+    }
+}
