@@ -28,7 +28,7 @@ public class DrivingControlsTests
     [Fact]
     public void The_wheel_steers_the_truck_its_first_press_starts_the_timer_and_the_gear_buttons_shift()
     {
-        using var f = new LevelFixture(_ => Settings.SetInt("Level", 2));
+        using var f = new LevelFixture(() => Settings.SetInt("Level", 2));
         int presses = 0;
         void Count() => presses++;
         UIManager.onWheelPressed += Count;
@@ -104,7 +104,7 @@ public class DrivingControlsTests
     [Fact]
     public void The_arrow_keys_turn_the_wheel_and_shift()
     {
-        using var f = new LevelFixture(_ => Settings.SetInt("Level", 2));
+        using var f = new LevelFixture(() => Settings.SetInt("Level", 2));
         Assert.True(f.RunToControl());
         var truck = f.Truck;
         f.Host.Input.SetKey(Key.Right, true);

@@ -54,24 +54,26 @@ public class LevelCompleteTests
         Assert.Equal(315f, screen.Skip_Button.AnchoredPosition.Y);
 
         var before = f.Manager;
+        int picked = Settings.GetInt("Coin", 0); // coins picked up on the way
         Click(f.Host, CollectButton(screen));
         Assert.Equal(0, Ads.interstitialChances); // not even asked after the first level
         Assert.Equal(0, won.Sdk.Journal.Count("ShowInterstitial"));
         Assert.True(won.RunToNextScene(before));
         Assert.Equal(1, LevelManager.currentLevel);
         Assert.Equal(1, Settings.GetInt("Level", -1));
-        Assert.Equal(200, Settings.GetInt("Coin", -1));
+        Assert.Equal(picked + 200, Settings.GetInt("Coin", -1));
 
         // level one: the coins are shown, and its collect asks for an interstitial, which the stand-in shows
         Assert.True(f.RunToControl());
-        Assert.Equal(CoinsManager.Format(200, 2, true), UIManager.instance!.uiRefs!.coinsText!.Value);
+        Assert.Equal(CoinsManager.Format(picked + 200, 2, true), UIManager.instance!.uiRefs!.coinsText!.Value);
         Ads.timeFromLastInterstitial = 60;
         Assert.True(f.RunUntil(() => f.Won, 90));
         Assert.True(f.RunUntil(() => won.Screen.Skip_Button!.LocalScale.X == 1f, 20));
         int ts = won.Screen.TS;
         before = f.Manager;
+        picked = Settings.GetInt("Coin", 0);
         Click(f.Host, CollectButton(won.Screen));
-        Assert.Equal(200 + ts, Settings.GetInt("Coin", -1));
+        Assert.Equal(picked + ts, Settings.GetInt("Coin", -1));
         Assert.Equal(1, won.Sdk.Journal.Count("ShowInterstitial"));
         Assert.True(f.Game.RunUntil(() => won.Sdk.Card is { Format: AdFormat.Interstitial }));
         Assert.True(won.RunToNextScene(before));
@@ -100,11 +102,12 @@ public class LevelCompleteTests
         else Assert.True(f.Game.RunUntil(() => x3.Interactable));
 
         var before = f.Manager;
+        int picked = Settings.GetInt("Coin", 0);
         screen.OnClickCollectx3();
         if (video == Video.Watched)
         {
             Assert.True(won.RunToNextScene(before));
-            Assert.Equal(3 * ts, Settings.GetInt("Coin", -1));
+            Assert.Equal(picked + 3 * ts, Settings.GetInt("Coin", -1));
             Assert.Equal(2, Settings.GetInt("Level", -1));
             Assert.Equal(0, won.Sdk.Journal.Count("ShowInterstitial"));
             return;
@@ -113,13 +116,13 @@ public class LevelCompleteTests
         // nothing granted; the screen stays, polls the video again and can still be collected
         Assert.True(f.Game.RunUntil(() => won.Sdk.Card is null, 5));
         f.Steps(90);
-        Assert.Equal(0, Settings.GetInt("Coin", 0));
+        Assert.Equal(picked, Settings.GetInt("Coin", 0));
         Assert.True(screen.isVisible);
         Assert.Same(before, LevelManager.instance);
         if (video == Video.Cancelled) Assert.True(f.Game.RunUntil(() => x3.Interactable));
         else Assert.False(x3.Interactable);
         screen.OnClickCollect();
-        Assert.Equal(ts, Settings.GetInt("Coin", -1));
+        Assert.Equal(picked + ts, Settings.GetInt("Coin", -1));
         Assert.True(won.RunToNextScene(before));
     }
 

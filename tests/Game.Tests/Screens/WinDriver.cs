@@ -30,7 +30,8 @@ sealed class WinDriver : Behaviour
         {
             level = intro;
             var catalog = LevelCatalog.Load();
-            solution = LevelSolution.TryLoad(catalog.LevelPaths[LevelManager.currentLevel % catalog.LevelPaths.Length]);
+            int played = LevelManager.isReplayingLevel ? LevelManager.currentReplayLevel : LevelManager.currentLevel;
+            solution = LevelSolution.TryLoad(catalog.LevelPaths[played % catalog.LevelPaths.Length]);
             step = runIndex = runStart = 0;
             UIManager.RaiseWheelPressed();
         }
@@ -52,7 +53,7 @@ sealed class WonLevel : IDisposable
 {
     public WonLevel(int storedLevel = 0, Action<MediationScript>? script = null, Action? beforeStart = null)
     {
-        Fixture = new LevelFixture(_ =>
+        Fixture = new LevelFixture(() =>
         {
             Settings.SetInt("Level", storedLevel);
             FakeRemoteConfig.Bind();
