@@ -16,15 +16,23 @@ sealed class AppOptions
     public int Height { get; private set; } = 960;
     public SampleEntry? Sample { get; private set; }
 
+    /// <summary>A 1-based level to play without touching the stored progress; -1 plays the stored level.</summary>
+    public int Level { get; private set; } = -1;
+
+    /// <summary>Drive each level from the solution recorded beside it.</summary>
+    public bool Autoplay { get; private set; }
+
     public static string Usage
     {
         get
         {
             var s = new StringBuilder();
-            s.AppendLine("usage: TruckPark [options]");
+            s.AppendLine("usage: TruckPark [options]     (without a sample option: the game, at the stored level)");
             s.AppendLine("  --frames N          quit after N frames");
             s.AppendLine("  --screenshot FILE   save the last frame as PNG");
             s.AppendLine("  --size WxH          window size in pixels (default 540x960)");
+            s.AppendLine("  --level N           play level N (1 is the first) without changing the stored progress");
+            s.AppendLine("  --autoplay          drive each level from its recorded solution");
             s.AppendLine("  --stats             print frame-time figures when the game stops");
             s.AppendLine("  --verbose           show raylib's own log");
             s.AppendLine("  --help              this text");
@@ -68,6 +76,15 @@ sealed class AppOptions
                     options.Width = w;
                     options.Height = h;
                     break;
+                case "--level":
+                    if (!TryValue(args, ref i, out var l) || !int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
+                    {
+                        error = "--level needs a level number, 1 or more.";
+                        return false;
+                    }
+                    options.Level = level;
+                    break;
+                case "--autoplay": options.Autoplay = true; break;
                 case "--stats": options.Stats = true; break;
                 case "--verbose": options.Verbose = true; break;
                 case "--help" or "-h": options.Help = true; break;
@@ -86,6 +103,11 @@ sealed class AppOptions
                     options.Sample = sample;
                     break;
             }
+        }
+        if (options.Sample is not null && (options.Level > 0 || options.Autoplay))
+        {
+            error = $"--level and --autoplay are for the game, not {options.Sample.Option}.";
+            return false;
         }
         return true;
     }

@@ -2,6 +2,7 @@ using App;
 using App.Samples;
 using Engine;
 using Engine.Desktop;
+using Game.Play;
 
 if (!AppOptions.TryParse(args, out var options, out var error))
 {
@@ -15,9 +16,8 @@ if (options.Help)
     return 0;
 }
 
-// until the game's own scenes arrive, the window opens on the demo scene
-var entry = options.Sample ?? SampleTable.Find("--demo-sample")!;
-var sample = entry.Create();
+// a sample option opens that sample; otherwise the game itself, at the stored level
+var sample = options.Sample?.Create();
 
 var hostOptions = new DesktopHostOptions
 {
@@ -28,14 +28,16 @@ var hostOptions = new DesktopHostOptions
 };
 hostOptions.Host.ScreenWidth = options.Width;
 hostOptions.Host.ScreenHeight = options.Height;
-hostOptions.Host.Scenes.Add(new SceneDefinition(entry.Name, sample.Build));
+hostOptions.Host.Scenes.Add(sample is not null
+    ? new SceneDefinition(options.Sample!.Name, sample.Build)
+    : GameplayScene.Definition(new GameplayScene.Options { Services = true, TestLevel = options.Level, Autoplay = options.Autoplay }));
 hostOptions.Host.StartScene = 0;
 
 // the framework starts its services at the engine's start hooks
 Quarnel.FrameworkBootstrap.Attach(hostOptions.Host);
 
 var host = new DesktopHost(hostOptions);
-sample.Configure(host);
+sample?.Configure(host);
 try
 {
     host.Run();

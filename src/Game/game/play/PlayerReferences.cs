@@ -36,6 +36,9 @@ public sealed class PlayerReferences : Behaviour
 
     public void TogglePause(bool pauseEnabled) => countDown = pauseEnabled;
 
+    // the trucks of this build share the game's own wheel picture; a vehicle may bring its own
+    public override void Awake() => steeringWheel ??= GamePictures.SteeringWheel;
+
     public override void Start()
     {
         instanceRef.Set(this);

@@ -100,6 +100,14 @@ public sealed class LevelSolution
         }
     }
 
+    /// <summary>The solution stored beside a placed level's file, or none.</summary>
+    public static LevelSolution? TryLoadFor(Template level)
+    {
+        var file = Path.ChangeExtension(level.Source, null) + ".solution.json";
+        if (!File.Exists(file)) return null;
+        return Parse(File.ReadAllText(file), file);
+    }
+
     /// <summary>The solution stored beside a level ("levels/level_00" reads "levels/level_00.solution"), or none.</summary>
     public static LevelSolution? TryLoad(string levelPath)
     {

@@ -13,6 +13,9 @@ public sealed class SolutionPlayer : Behaviour
     /// <summary>Physics steps driven so far.</summary>
     public int Step => Math.Max(step, 0);
 
+    /// <summary>A player that drives whatever level the scene places, from the solution beside its file.</summary>
+    public static SolutionPlayer AttachToPlacedLevel() => new GameObject(nameof(SolutionPlayer)).AddComponent<SolutionPlayer>();
+
     /// <summary>Makes a player for this scene; create it before the level's vehicle exists, so it acts first in each step.</summary>
     public static SolutionPlayer Attach(LevelSolution solution)
     {
@@ -23,6 +26,17 @@ public sealed class SolutionPlayer : Behaviour
 
     public override void FixedUpdate()
     {
+        if (solution is null && LevelManager.instance?.PlacedTemplate is { } placed)
+        {
+            try { solution = LevelSolution.TryLoadFor(placed); }
+            catch (LevelFormatException e) { EngineLog.Error(e.Message, this); }
+            if (solution is null)
+            {
+                EngineLog.Warning($"No solution beside {placed.Source}; the level is left to the player.", this);
+                Enabled = false;
+                return;
+            }
+        }
         var s = solution;
         var intro = LevelStartManager.Current;
         var vehicle = PlayerVehicle.Current;
