@@ -4,7 +4,7 @@ using System.Text;
 namespace LevelForge;
 
 /// <summary>One level as the game lists it: its slot, whether it is an alternative first level, and how it is built.</summary>
-sealed record LevelSpec(int Index, bool Alternative, LevelBuilder Builder)
+sealed record LevelPlan(int Index, bool Alternative, LevelBuilder Builder)
 {
     public string Path => "levels/" + Builder.Name;
 }
@@ -18,29 +18,68 @@ static partial class Levels
 {
     static Vector2 P(float x, float z) => new(x, z);
 
-    public static List<LevelSpec> All()
+    public static List<LevelPlan> All()
     {
-        var list = new List<LevelSpec>();
+        var list = new List<LevelPlan>();
         var ordinary = Ordinary();
-        for (int i = 0; i < ordinary.Count; i++) list.Add(new LevelSpec(i, false, ordinary[i]));
+        for (int i = 0; i < ordinary.Count; i++) list.Add(new LevelPlan(i, false, ordinary[i]));
         var alt = Alternative();
-        for (int i = 0; i < alt.Count; i++) list.Add(new LevelSpec(i, true, alt[i]));
+        for (int i = 0; i < alt.Count; i++) list.Add(new LevelPlan(i, true, alt[i]));
         return list;
     }
 
-    public static void Write(string assets, List<LevelSpec> specs)
+    /// <summary>
+    /// Writes the planned level files and puts each into the level list at its place; entries of the
+    /// list that are not planned here (levels made another way) stay where they are.
+    /// </summary>
+    public static void Write(string assets, List<LevelPlan> plans)
     {
         var folder = System.IO.Path.Combine(assets, "levels");
         Directory.CreateDirectory(folder);
-        foreach (var spec in specs)
-            File.WriteAllText(System.IO.Path.Combine(assets, spec.Path + ".json"), spec.Builder.ToJson());
+        foreach (var plan in plans)
+            File.WriteAllText(System.IO.Path.Combine(assets, plan.Path + ".json"), plan.Builder.ToJson());
+
+        var listFile = System.IO.Path.Combine(folder, "levels.json");
+        var lists = new Dictionary<string, List<string>> { ["levels"] = new(), ["Altlevels"] = new(), ["speciallevels"] = new() };
+        if (File.Exists(listFile))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(listFile));
+            foreach (var (name, list) in lists)
+                if (doc.RootElement.TryGetProperty(name, out var items))
+                    foreach (var item in items.EnumerateArray()) list.Add(item.GetString() ?? "");
+        }
+        foreach (var plan in plans)
+        {
+            var list = lists[plan.Alternative ? "Altlevels" : "levels"];
+            if (list.Contains(plan.Path)) continue;
+            list.Insert(Math.Min(plan.Index, list.Count), plan.Path);
+        }
         var s = new StringBuilder();
         s.Append("{\n  \"comment\": \"The level list: ordinary levels in play order, the alternative first levels, the minigame levels.\",\n");
-        s.Append("  \"levels\": [\n").Append(string.Join(",\n", specs.Where(x => !x.Alternative).Select(x => "    " + Json.Str(x.Path)))).Append("\n  ],\n");
-        s.Append("  \"Altlevels\": [\n").Append(string.Join(",\n", specs.Where(x => x.Alternative).Select(x => "    " + Json.Str(x.Path)))).Append("\n  ],\n");
-        s.Append("  \"speciallevels\": []\n}\n");
-        File.WriteAllText(System.IO.Path.Combine(folder, "levels.json"), s.ToString());
-        Console.WriteLine($"wrote {specs.Count} levels to {folder}");
+        int n = 0;
+        foreach (var (name, list) in lists)
+        {
+            s.Append("  ").Append(Json.Str(name)).Append(": [");
+            if (list.Count > 0) s.Append('\n').Append(string.Join(",\n", list.Select(x => "    " + Json.Str(x)))).Append("\n  ");
+            s.Append(']').Append(++n < lists.Count ? ",\n" : "\n");
+        }
+        s.Append("}\n");
+        File.WriteAllText(listFile, s.ToString());
+        Console.WriteLine($"wrote {plans.Count} levels to {folder}");
+    }
+
+    /// <summary>Where the level list puts a level now (its stored level number when it is played).</summary>
+    public static int ListedIndex(string assets, LevelPlan plan)
+    {
+        var listFile = System.IO.Path.Combine(assets, "levels", "levels.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(listFile));
+        int i = 0;
+        foreach (var item in doc.RootElement.GetProperty(plan.Alternative ? "Altlevels" : "levels").EnumerateArray())
+        {
+            if (item.GetString() == plan.Path) return i;
+            i++;
+        }
+        return plan.Index;
     }
 
     /// <summary>The rear axle sits 1.6 m behind the truck's pivot.</summary>

@@ -1,6 +1,6 @@
 using LevelForge;
 
-// Writes the game's level files from their specs, records a winning solution for each by driving
+// Writes the game's level files from their plans, records a winning solution for each by driving
 // its route on the headless game, and replays solutions to check them.
 //   dotnet run --project tools/LevelForge -- forge              write assets/levels/*.json and the level list
 //   dotnet run --project tools/LevelForge -- record [name...]   record solutions (all levels, or the named ones)
@@ -10,21 +10,21 @@ var repo = Repo.Find();
 var assets = Path.Combine(repo, "assets");
 var command = args.Length > 0 ? args[0] : "help";
 var names = args.Skip(1).ToHashSet(StringComparer.Ordinal);
-var specs = Levels.All();
-IEnumerable<LevelSpec> chosen = names.Count == 0 ? specs : specs.Where(s => names.Contains(s.Builder.Name));
+var plans = Levels.All();
+IEnumerable<LevelPlan> chosen = names.Count == 0 ? plans : plans.Where(s => names.Contains(s.Builder.Name));
 
 switch (command)
 {
     case "forge":
-        Levels.Write(assets, specs);
+        Levels.Write(assets, plans);
         return 0;
     case "record":
     {
         int failed = 0;
-        foreach (var spec in chosen)
+        foreach (var plan in chosen)
         {
-            var result = Recorder.Record(assets, spec);
-            Console.WriteLine($"{spec.Builder.Name,-12} {result}");
+            var result = Recorder.Record(assets, plan);
+            Console.WriteLine($"{plan.Builder.Name,-12} {result}");
             if (!result.Won) failed++;
         }
         return failed == 0 ? 0 : 1;
@@ -32,10 +32,10 @@ switch (command)
     case "check":
     {
         int failed = 0;
-        foreach (var spec in chosen)
+        foreach (var plan in chosen)
         {
-            var result = Recorder.Replay(assets, spec);
-            Console.WriteLine($"{spec.Builder.Name,-12} {result}");
+            var result = Recorder.Replay(assets, plan);
+            Console.WriteLine($"{plan.Builder.Name,-12} {result}");
             if (!result.Won) failed++;
         }
         return failed == 0 ? 0 : 1;

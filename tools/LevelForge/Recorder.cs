@@ -11,38 +11,39 @@ static class Recorder
         public override string ToString() => $"{(Won ? "won " : "LOST")} {Outcome,-22} steps {Steps,5}  {Seconds,6:0.0} s  lives {Lives}";
     }
 
-    public static Result Record(string assets, LevelSpec spec)
+    public static Result Record(string assets, LevelPlan plan)
     {
         RouteDriver? driver = null;
-        var result = Run(assets, spec, () =>
+        var result = Run(assets, plan, () =>
         {
             driver = new GameObject(nameof(RouteDriver)).AddComponent<RouteDriver>();
-            driver.route = spec.Builder.Route;
+            driver.route = plan.Builder.Route;
         }, () => driver!.Step);
         if (!result.Won) return result;
         var solution = driver!.recording;
-        var recorded = new LevelSolution { Level = spec.Path, StepsToWin = result.Steps };
+        var recorded = new LevelSolution { Level = plan.Path, StepsToWin = result.Steps };
         foreach (var run in solution.Runs) recorded.Runs.Add(run);
-        File.WriteAllText(Path.Combine(assets, spec.Path + ".solution.json"), recorded.ToJson());
+        File.WriteAllText(Path.Combine(assets, plan.Path + ".solution.json"), recorded.ToJson());
         // what was written must win on its own
-        var replay = Replay(assets, spec);
+        var replay = Replay(assets, plan);
         return replay.Won ? result : replay with { Outcome = "replay lost: " + replay.Outcome };
     }
 
-    public static Result Replay(string assets, LevelSpec spec)
+    public static Result Replay(string assets, LevelPlan plan)
     {
-        var file = Path.Combine(assets, spec.Path + ".solution.json");
+        var file = Path.Combine(assets, plan.Path + ".solution.json");
         if (!File.Exists(file)) return new Result(false, "no solution", 0, 0, 0);
         var solution = LevelSolution.Parse(File.ReadAllText(file), file);
         SolutionPlayer? player = null;
-        return Run(assets, spec, () => player = SolutionPlayer.Attach(solution), () => player!.Step);
+        return Run(assets, plan, () => player = SolutionPlayer.Attach(solution), () => player!.Step);
     }
 
-    static Result Run(string assets, LevelSpec spec, Action attach, Func<int> steps)
+    static Result Run(string assets, LevelPlan plan, Action attach, Func<int> steps)
     {
         var folder = Path.Combine(Path.GetTempPath(), "truckpark-forge", Guid.NewGuid().ToString("N"));
+        int index = Levels.ListedIndex(assets, plan);
         LevelSession.Reset();
-        ABTestManager.useAlternateFirstLevels = spec.Alternative;
+        ABTestManager.useAlternateFirstLevels = plan.Alternative;
         EngineLog.EchoToStandardOutput = false;
         var options = new HostOptions
         {
@@ -50,7 +51,7 @@ static class Recorder
             CachePath = Path.Combine(folder, "cache"),
             AssetsPath = assets,
             StartScene = 0,
-            BeforeFirstScene = _ => Settings.SetInt("Level", spec.Index),
+            BeforeFirstScene = _ => Settings.SetInt("Level", index),
         };
         options.Scenes.Add(GameplayScene.Definition());
         try

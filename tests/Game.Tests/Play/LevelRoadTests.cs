@@ -29,6 +29,7 @@ public class LevelRoadTests
             f.Seconds(0.35);
             Assert.Same(f.Truck.Transform, follow.target); // the camera has turned to the truck
             Assert.Equal(new Vector3(0f, 13.5f, 22.4f), follow.offset);
+            Assert.InRange(Camera.Main!.FieldOfView, 59.98f, 59.99f); // 75 lowered by 0.3, 0.299, ... to just under 60
 
             Assert.True(f.RunToControl(f.Intro.waitTime + 1));
             Assert.True(f.Truck.CanControl);
