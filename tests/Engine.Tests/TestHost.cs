@@ -18,6 +18,9 @@ public sealed class TestHost : IDisposable
         Host = new HeadlessHost(options);
     }
 
+    /// <summary>The game's own assets, copied next to the tests (fonts, sounds, screen clips).</summary>
+    public static string PackagedAssets => Path.Combine(AppContext.BaseDirectory, "assets");
+
     public string Folder { get; }
     public string AssetsFolder => Path.Combine(Folder, "assets");
     public HeadlessHost Host { get; }

@@ -5,7 +5,7 @@ namespace Engine.Tests.Effects;
 public class AudioTests
 {
     // the game's own sounds, as packaged next to the tests
-    static TestHost Packaged() => new(o => o.AssetsPath = Path.Combine(AppContext.BaseDirectory, "assets"));
+    static TestHost Packaged() => new(o => o.AssetsPath = TestHost.PackagedAssets);
 
     public static TheoryData<string, float, float> GameSounds() => new()
     {

@@ -17,7 +17,7 @@ public class AnimatorTests
     static (UIFixture F, GameObject Screen, Animator Anim, ScreenHooks Hooks) Screen()
     {
         var f = new UIFixture();
-        var screen = UIFixture.Rect("Screen", f.Canvas.Transform, Vector2.Zero, new(800, 1200)).GameObject;
+        var screen = UIFactory.Rect("Screen", f.Canvas.Transform, Vector2.Zero, new(800, 1200)).GameObject;
         var hooks = screen.AddComponent<ScreenHooks>();
         var anim = ScreenAnimations.AddTo(screen);
         return (f, screen, anim, hooks);
@@ -57,7 +57,7 @@ public class AnimatorTests
     {
         var (f, screen, anim, hooks) = Screen();
         using var _ = f;
-        var other = UIFixture.Rect("Other", f.Canvas.Transform, Vector2.Zero, new(10, 10)).GameObject;
+        var other = UIFactory.Rect("Other", f.Canvas.Transform, Vector2.Zero, new(10, 10)).GameObject;
         var otherHooks = other.AddComponent<ScreenHooks>();
         var scaled = other.AddComponent<Animator>();
         scaled.Controller = ScreenAnimations.Controller;

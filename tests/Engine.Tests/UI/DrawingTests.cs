@@ -60,7 +60,7 @@ public class DrawingTests
     {
         using var f = new UIFixture();
         var line = f.Add<UILineRenderer>("Line", Vector2.Zero, new(400, 400));
-        var marker = UIFixture.Rect("Marker", f.Canvas.Transform, new(300, 300), new(20, 20));
+        var marker = UIFactory.Rect("Marker", f.Canvas.Transform, new(300, 300), new(20, 20));
         for (int i = 0; i < 5; i++) line.Points.Add(new Vector2(i * 50, 0));
         line.LineCutMarker = marker;
         line.LineCut = 0.5f;

@@ -26,14 +26,14 @@ public class EventRoutingTests
         { "sibling order changed", (f, a, b) => a.Transform.SetAsLastSibling(), "A" },
         { "higher canvas sort order wins", (f, a, b) =>
             {
-                var top = UIFixture.NewCanvas("Top", sortOrder: 5);
+                var top = UIFactory.Canvas("Top", sortOrder: 5);
                 a.Transform.SetParent(top.Transform, false);
             }, "A" },
         { "group that does not block lets the pointer through", (f, a, b) => b.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false, "A" },
         { "non-interactable group still blocks, nothing clicks", (f, a, b) => b.GameObject.AddComponent<CanvasGroup>().Interactable = false, "" },
         { "inactive parent hides the top button", (f, a, b) =>
             {
-                var holder = UIFixture.Rect("Holder", f.Canvas.Transform, Vector2.Zero, new(10, 10));
+                var holder = UIFactory.Rect("Holder", f.Canvas.Transform, Vector2.Zero, new(10, 10));
                 b.Transform.SetParent(holder, true);
                 holder.GameObject.SetActive(false);
             }, "A" },
@@ -104,7 +104,7 @@ public class EventRoutingTests
         using var f = new UIFixture();
         var clicks = new List<string>();
         f.Button("Game", Vector2.Zero, new(400, 400), onClick: () => clicks.Add("game"));
-        var overlay = UIFixture.NewCanvas("Overlay", sortOrder: -1);
+        var overlay = UIFactory.Canvas("Overlay", sortOrder: -1);
         var close = f.Button("Close", new(0, -600), new(200, 100), overlay.Transform, () => clicks.Add("close"));
         overlay.GameObject.AddComponent<ModalOverlay>();
         f.Step();

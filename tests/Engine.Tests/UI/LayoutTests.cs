@@ -22,8 +22,8 @@ public class LayoutTests
     public void Rect_corners_follow_anchors_pivot_and_size(string name, Vector2 amin, Vector2 amax, Vector2 pivot, Vector2 pos, Vector2 size, Rect expected)
     {
         using var f = new UIFixture();
-        var parent = UIFixture.Rect("Parent", f.Canvas.Transform, Vector2.Zero, new(400, 200));
-        var child = UIFixture.Rect("Child", parent, Vector2.Zero, Vector2.One);
+        var parent = UIFactory.Rect("Parent", f.Canvas.Transform, Vector2.Zero, new(400, 200));
+        var child = UIFactory.Rect("Child", parent, Vector2.Zero, Vector2.One);
         child.Set(amin, amax, pivot, pos, size);
         Span<Vector3> c = stackalloc Vector3[4];
         child.GetWorldCorners(c);
@@ -57,7 +57,7 @@ public class LayoutTests
         Assert.True(Near(f.Canvas.ScreenToCanvas(new Vector2(barX, barY)), new Vector2(-540, 960)));
 
         // a rect's screen centre and hit test agree with the mapping
-        var r = UIFixture.Rect("Box", f.Canvas.Transform, new(100, -200), new(50, 50));
+        var r = UIFactory.Rect("Box", f.Canvas.Transform, new(100, -200), new(50, 50));
         var centre = r.ScreenCenter;
         Assert.True(Near(centre, f.Canvas.CanvasToScreen(new Vector2(100, -200))));
         Assert.True(r.ContainsScreenPoint(centre));
@@ -68,7 +68,7 @@ public class LayoutTests
     public void Scale_and_rotation_apply_to_drawing_and_conversion()
     {
         using var f = new UIFixture();
-        var r = UIFixture.Rect("Box", f.Canvas.Transform, Vector2.Zero, new(200, 100));
+        var r = UIFactory.Rect("Box", f.Canvas.Transform, Vector2.Zero, new(200, 100));
         r.LocalScale = new Vector3(2, 2, 1);
         r.LocalEulerAngles = new Vector3(0, 0, 90);
         var img = r.GameObject.AddComponent<Image>();
@@ -88,9 +88,9 @@ public class LayoutTests
     public void Reparenting_keeps_world_or_anchored_values_as_asked()
     {
         using var f = new UIFixture();
-        var a = UIFixture.Rect("A", f.Canvas.Transform, new(-200, 0), new(100, 100));
-        var b = UIFixture.Rect("B", f.Canvas.Transform, new(200, 0), new(100, 100));
-        var child = UIFixture.Rect("Child", a, new(10, 20), new(10, 10));
+        var a = UIFactory.Rect("A", f.Canvas.Transform, new(-200, 0), new(100, 100));
+        var b = UIFactory.Rect("B", f.Canvas.Transform, new(200, 0), new(100, 100));
+        var child = UIFactory.Rect("Child", a, new(10, 20), new(10, 10));
         var world = child.Position;
         child.SetParent(b, worldPositionStays: true);
         Assert.True(Near(new Vector2(child.Position.X, child.Position.Y), new Vector2(world.X, world.Y)));
@@ -109,14 +109,14 @@ public class LayoutTests
     public void Layout_groups_place_children_and_skip_inactive_ones()
     {
         using var f = new UIFixture();
-        var list = UIFixture.Rect("List", f.Canvas.Transform, Vector2.Zero, new(300, 500));
+        var list = UIFactory.Rect("List", f.Canvas.Transform, Vector2.Zero, new(300, 500));
         var v = list.GameObject.AddComponent<VerticalLayoutGroup>();
         v.Padding = new RectOffset(10, 10, 20, 0);
         v.Spacing = 5;
         v.ChildForceExpandHeight = false;
         v.ChildControlWidth = true;
         var items = new RectTransform[3];
-        for (int i = 0; i < 3; i++) items[i] = UIFixture.Rect($"Item{i}", list, Vector2.Zero, new(50, 40));
+        for (int i = 0; i < 3; i++) items[i] = UIFactory.Rect($"Item{i}", list, Vector2.Zero, new(50, 40));
         f.Step();
         // from the top: padding 20, then 40 high items 5 apart; widths fill the padded width
         Assert.Equal(new Vector2(280, 40), items[0].Size);
@@ -133,7 +133,7 @@ public class LayoutTests
         EngineObject.Destroy(items[0].GameObject);
         f.Step(2);
         Assert.Equal(250 - 20 - 20, items[1].Position.Y, 2);
-        items[0] = UIFixture.Rect("Item0", list, Vector2.Zero, new(50, 40));
+        items[0] = UIFactory.Rect("Item0", list, Vector2.Zero, new(50, 40));
         items[0].SetAsFirstSibling();
 
         f.Step();
@@ -146,14 +146,14 @@ public class LayoutTests
         Assert.Equal(250 - 20 - 40 - 5 - 20, items[1].Position.Y, 2);
 
         // grid: 3 columns of 80 x 60 cells from the top left
-        var gridRect = UIFixture.Rect("Grid", f.Canvas.Transform, Vector2.Zero, new(260, 200));
+        var gridRect = UIFactory.Rect("Grid", f.Canvas.Transform, Vector2.Zero, new(260, 200));
         var grid = gridRect.GameObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new(80, 60);
         grid.Spacing = new(10, 10);
         grid.Constraint = GridLayoutGroup.ConstraintKind.FixedColumnCount;
         grid.ConstraintCount = 3;
         var cells = new RectTransform[4];
-        for (int i = 0; i < 4; i++) cells[i] = UIFixture.Rect($"Cell{i}", gridRect, Vector2.Zero, new(1, 1));
+        for (int i = 0; i < 4; i++) cells[i] = UIFactory.Rect($"Cell{i}", gridRect, Vector2.Zero, new(1, 1));
         LayoutRebuilder.ForceRebuildLayoutImmediate(gridRect);
         Assert.Equal(new Vector2(-130 + 40, 100 - 30), new Vector2(cells[0].Position.X, cells[0].Position.Y));
         Assert.Equal(new Vector2(-130 + 40 + 180, 100 - 30), new Vector2(cells[2].Position.X, cells[2].Position.Y));

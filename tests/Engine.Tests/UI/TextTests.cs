@@ -95,7 +95,7 @@ public class TextTests
         Assert.True(log.Contains("cannot be read"));
         Assert.Null(Font.Load("fonts/NoSuchFont"));
         Assert.True(log.Contains("not found"));
-        Assert.Throws<FormatException>(() => TrueTypeFont.Parse(File.ReadAllBytes(Path.Combine(UIFixture.PackagedAssets, "fonts/LICENSE-DejaVu.txt"))));
+        Assert.Throws<FormatException>(() => TrueTypeFont.Parse(File.ReadAllBytes(Path.Combine(TestHost.PackagedAssets, "fonts/LICENSE-DejaVu.txt"))));
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public class TextTests
         using var host = new TestHost();
         var go = new GameObject("Canvas");
         go.AddComponent<Canvas>();
-        var label = UIFixture.Rect("Label", go.Transform, Vector2.Zero, new(400, 100)).GameObject.AddComponent<Text>();
+        var label = UIFactory.Rect("Label", go.Transform, Vector2.Zero, new(400, 100)).GameObject.AddComponent<Text>();
         label.Value = "Привет";
         host.Step();
         Assert.StartsWith(AppContext.BaseDirectory, label.Font.FilePath);

@@ -9,12 +9,10 @@ public sealed class UIFixture : IDisposable
     public UIFixture(int width = 540, int height = 960)
     {
         // the packaged assets: the fonts and the standard screen clips
-        Test = new TestHost(o => { o.ScreenWidth = width; o.ScreenHeight = height; o.AssetsPath = PackagedAssets; });
-        Canvas = NewCanvas("Canvas");
+        Test = new TestHost(o => { o.ScreenWidth = width; o.ScreenHeight = height; o.AssetsPath = TestHost.PackagedAssets; });
+        Canvas = UIFactory.Canvas("Canvas");
         Driver = new UIDriver(Test.Host);
     }
-
-    public static string PackagedAssets => Path.Combine(AppContext.BaseDirectory, "assets");
 
     public TestHost Test { get; }
     public Canvas Canvas { get; }
@@ -22,26 +20,8 @@ public sealed class UIFixture : IDisposable
     public World World => Test.World;
     public InputState Input => Test.Host.Input;
 
-    public static Canvas NewCanvas(string name, int sortOrder = 0)
-    {
-        var go = new GameObject(name);
-        var c = go.AddComponent<Canvas>();
-        c.SortOrder = sortOrder;
-        return c;
-    }
-
-    /// <summary>A rect under a parent: anchored at the centre, at a position, of a size.</summary>
-    public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, parent);
-        var rt = go.AddComponent<RectTransform>();
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        return rt;
-    }
-
     public T Add<T>(string name, Vector2 position, Vector2 size, Transform? parent = null) where T : Component, new() =>
-        Rect(name, parent ?? Canvas.Transform, position, size).GameObject.AddComponent<T>();
+        UIFactory.Rect(name, parent ?? Canvas.Transform, position, size).GameObject.AddComponent<T>();
 
     public Button Button(string name, Vector2 position, Vector2 size, Transform? parent = null, Action? onClick = null)
     {

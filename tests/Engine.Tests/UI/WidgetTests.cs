@@ -9,13 +9,13 @@ public class WidgetTests
     {
         var bg = f.Add<Image>("Slider", Vector2.Zero, new(800, 80));
         var slider = bg.GameObject.AddComponent<Slider>();
-        var fillArea = UIFixture.Rect("Fill Area", bg.Transform, Vector2.Zero, Vector2.Zero);
+        var fillArea = UIFactory.Rect("Fill Area", bg.Transform, Vector2.Zero, Vector2.Zero);
         fillArea.Stretch();
-        fill = UIFixture.Rect("Fill", fillArea, Vector2.Zero, Vector2.Zero);
+        fill = UIFactory.Rect("Fill", fillArea, Vector2.Zero, Vector2.Zero);
         fill.GameObject.AddComponent<Image>();
-        var handleArea = UIFixture.Rect("Handle Area", bg.Transform, Vector2.Zero, Vector2.Zero);
+        var handleArea = UIFactory.Rect("Handle Area", bg.Transform, Vector2.Zero, Vector2.Zero);
         handleArea.Stretch();
-        handle = UIFixture.Rect("Handle", handleArea, Vector2.Zero, new(40, 0));
+        handle = UIFactory.Rect("Handle", handleArea, Vector2.Zero, new(40, 0));
         handle.AnchorMin = new(0, 0); handle.AnchorMax = new(0, 1);
         slider.FillRect = fill;
         slider.HandleRect = handle;
@@ -74,7 +74,7 @@ public class WidgetTests
     public void Toggle_flips_on_click_and_a_group_keeps_one_on()
     {
         using var f = new UIFixture();
-        var groupGo = UIFixture.Rect("Group", f.Canvas.Transform, Vector2.Zero, new(600, 600));
+        var groupGo = UIFactory.Rect("Group", f.Canvas.Transform, Vector2.Zero, new(600, 600));
         var group = groupGo.GameObject.AddComponent<ToggleGroup>();
         Toggle Make(string name, float x)
         {
@@ -106,9 +106,9 @@ public class WidgetTests
     {
         var view = f.Add<Image>("Scroll", Vector2.Zero, new(600, 800));
         var scroll = view.GameObject.AddComponent<ScrollRect>();
-        var viewport = UIFixture.Rect("Viewport", view.Transform, Vector2.Zero, Vector2.Zero);
+        var viewport = UIFactory.Rect("Viewport", view.Transform, Vector2.Zero, Vector2.Zero);
         viewport.Stretch();
-        content = UIFixture.Rect("Content", viewport, Vector2.Zero, new(0, items * 100));
+        content = UIFactory.Rect("Content", viewport, Vector2.Zero, new(0, items * 100));
         content.Set(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, items * 100));
         for (int i = 0; i < items; i++)
         {
