@@ -138,17 +138,10 @@ public sealed class ParticleEmitter : Behaviour
 
     void EnsureStorage()
     {
-        int cap = Math.Max(1, MaxParticles);
-        if (particles.Length != cap)
-        {
-            var bigger = new Particle[cap];
-            Array.Copy(particles, bigger, Math.Min(count, cap));
-            count = Math.Min(count, cap);
-            particles = bigger;
-        }
+        ParticleBuffer.Fit(ref particles, ref count, MaxParticles);
         if (!seeded)
         {
-            random = new ParticleRandom(Seed != 0 ? Seed : Simulation.NextSeed());
+            random = ParticleSimulation.RandomFor(Seed);
             seeded = true;
         }
     }

@@ -26,11 +26,15 @@ public sealed class ParticleSimulation : EngineSystem
         }
     }
 
-    internal uint NextSeed()
+    uint NextSeed()
     {
         seedCounter = seedCounter * 1664525u + 1013904223u;
         return seedCounter == 0 ? 1u : seedCounter;
     }
+
+    /// <summary>An emitter's random stream: its fixed seed, or the next one of the running world.</summary>
+    internal static ParticleRandom RandomFor(uint seed) =>
+        new(seed != 0 ? seed : World.Current.GetSystem<ParticleSimulation>().NextSeed());
 
     internal void Register(ParticleEmitter emitter)
     {

@@ -185,17 +185,10 @@ public sealed class UIParticleEmitter : Graphic
 
     void EnsureStorage()
     {
-        int cap = Math.Max(1, MaxParticles);
-        if (particles.Length != cap)
-        {
-            var resized = new UIParticle[cap];
-            Array.Copy(particles, resized, Math.Min(count, cap));
-            count = Math.Min(count, cap);
-            particles = resized;
-        }
+        ParticleBuffer.Fit(ref particles, ref count, MaxParticles);
         if (!seeded)
         {
-            random = new ParticleRandom(Seed != 0 ? Seed : World.Current.GetSystem<ParticleSimulation>().NextSeed());
+            random = ParticleSimulation.RandomFor(Seed);
             seeded = true;
         }
     }
