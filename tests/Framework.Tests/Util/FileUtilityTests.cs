@@ -105,28 +105,20 @@ public class FileUtilityTests
     [Fact]
     public void Packaged_text_is_read_line_by_line_and_an_empty_file_is_missing()
     {
-        var assets = Path.Combine(Path.GetTempPath(), "truckpark-fw-assets-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(assets, "StreamingAssets", "sub"));
-            File.WriteAllText(Path.Combine(assets, "StreamingAssets", "sub", "t.txt"), "a\r\nb");
-            File.WriteAllBytes(Path.Combine(assets, "StreamingAssets", "empty.bin"), []);
-            File.WriteAllText(Path.Combine(assets, "outside.txt"), "secret");
-            using var host = new HostFixture(o => o.AssetsPath = assets);
-            const TargetDirectory sa = TargetDirectory.StreamingAssets;
+        using var assets = new AssetsFolder();
+        assets.WriteText("StreamingAssets/sub/t.txt", "a\r\nb");
+        assets.WriteBytes("StreamingAssets/empty.bin", []);
+        assets.WriteText("outside.txt", "secret");
+        using var host = new HostFixture(o => o.AssetsPath = assets.Path);
+        const TargetDirectory sa = TargetDirectory.StreamingAssets;
 
-            Assert.True(FileUtility.FileExists("sub/t.txt", sa));
-            Assert.Equal("a\nb\n", FileUtility.ReadTextFile("sub/t.txt", sa));
-            Assert.Equal(Encoding.UTF8.GetBytes("a\r\nb"), FileUtility.ReadBinaryFile("sub/t.txt", sa));
-            Assert.False(FileUtility.FileExists("empty.bin", sa));
-            Assert.Null(FileUtility.ReadBinaryFile("empty.bin", sa));
-            Assert.Null(FileUtility.ReadTextFile("../outside.txt", sa));
-            Assert.True(FileUtility.DirectoryExists("sub", sa));
-        }
-        finally
-        {
-            Directory.Delete(assets, true);
-        }
+        Assert.True(FileUtility.FileExists("sub/t.txt", sa));
+        Assert.Equal("a\nb\n", FileUtility.ReadTextFile("sub/t.txt", sa));
+        Assert.Equal(Encoding.UTF8.GetBytes("a\r\nb"), FileUtility.ReadBinaryFile("sub/t.txt", sa));
+        Assert.False(FileUtility.FileExists("empty.bin", sa));
+        Assert.Null(FileUtility.ReadBinaryFile("empty.bin", sa));
+        Assert.Null(FileUtility.ReadTextFile("../outside.txt", sa));
+        Assert.True(FileUtility.DirectoryExists("sub", sa));
     }
 
     [Fact]
