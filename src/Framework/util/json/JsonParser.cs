@@ -49,18 +49,7 @@ public static class JsonParser
         for (int i = 0; i < count; i++)
         {
             var (key, property) = tree.GetPropertyAt(i);
-            if (!first)
-            {
-                builder.Append(',');
-            }
-
-            first = false;
-            if (!array)
-            {
-                AppendQuotedEscaped(builder, key);
-                builder.Append(':');
-            }
-
+            AppendMemberStart(builder, key, array, ref first);
             if (property is JsonProperty { EnquoteValue: false })
             {
                 builder.Append(property.Value);
@@ -75,22 +64,27 @@ public static class JsonParser
         for (int i = 0; i < count; i++)
         {
             var (key, child) = tree.GetPropertyTreeAt(i);
-            if (!first)
-            {
-                builder.Append(',');
-            }
-
-            first = false;
-            if (!array)
-            {
-                AppendQuotedEscaped(builder, key);
-                builder.Append(':');
-            }
-
+            AppendMemberStart(builder, key, array, ref first);
             Write(child, builder);
         }
 
         builder.Append(array ? ']' : '}');
+    }
+
+    // The comma before every member but the first, and the quoted key where the tree is an object.
+    private static void AppendMemberStart(StringBuilder builder, string key, bool array, ref bool first)
+    {
+        if (!first)
+        {
+            builder.Append(',');
+        }
+
+        first = false;
+        if (!array)
+        {
+            AppendQuotedEscaped(builder, key);
+            builder.Append(':');
+        }
     }
 
     internal static void AppendQuotedEscaped(StringBuilder builder, string? value)
