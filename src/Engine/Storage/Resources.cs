@@ -26,29 +26,9 @@ public static class Resources
 
     public static bool Exists(string path) => Locate(path) is not null;
 
-    public static string? LoadText(string path)
-    {
-        var file = Find(path);
-        if (file is null) return null;
-        try { return File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Warning($"Resource '{path}' could not be read from {file}: {e.Message}");
-            return null;
-        }
-    }
+    public static string? LoadText(string path) => Load(path, File.ReadAllText);
 
-    public static byte[]? LoadBytes(string path)
-    {
-        var file = Find(path);
-        if (file is null) return null;
-        try { return File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Warning($"Resource '{path}' could not be read from {file}: {e.Message}");
-            return null;
-        }
-    }
+    public static byte[]? LoadBytes(string path) => Load(path, File.ReadAllBytes);
 
     /// <summary>Resource paths (without extension) under a folder, e.g. every level.</summary>
     public static string[] List(string folder)
@@ -71,11 +51,20 @@ public static class Resources
         lock (Gate) index = null;
     }
 
-    static string? Find(string path)
+    static T? Load<T>(string path, Func<string, T> read) where T : class
     {
         var file = Locate(path);
-        if (file is null) EngineLog.Warning($"Resource '{path}' not found under {Root}.");
-        return file;
+        if (file is null)
+        {
+            EngineLog.Warning($"Resource '{path}' not found under {Root}.");
+            return null;
+        }
+        try { return read(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Resource '{path}' could not be read from {file}: {e.Message}");
+            return null;
+        }
     }
 
     static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
