@@ -207,43 +207,19 @@ public static class FileUtility
     }
 
     public static bool CreateDirectory(string relativePath, TargetDirectory targetDirectory = TargetDirectory.Global)
-    {
-        if (RefuseStreamingAssets(targetDirectory, StreamingAssetsModifyRefusal))
-            return false;
-        string? full = null;
-        try
+        => Modify(relativePath, targetDirectory, static full =>
         {
-            full = GetGlobalPathToFile(relativePath, targetDirectory);
             if (!Directory.Exists(full))
                 Directory.CreateDirectory(full);
-            return true;
-        }
-        catch (Exception e)
-        {
-            ReportWriteFailure(full ?? relativePath, e);
-            return false;
-        }
-    }
+        });
 
     /// <summary>Deletes the file when it exists. True when no file is left at the path.</summary>
     public static bool DeleteFile(string relativePath, TargetDirectory targetDirectory = TargetDirectory.Global)
-    {
-        if (RefuseStreamingAssets(targetDirectory, StreamingAssetsModifyRefusal))
-            return false;
-        string? full = null;
-        try
+        => Modify(relativePath, targetDirectory, static full =>
         {
-            full = GetGlobalPathToFile(relativePath, targetDirectory);
             if (File.Exists(full))
                 File.Delete(full);
-            return true;
-        }
-        catch (Exception e)
-        {
-            ReportWriteFailure(full ?? relativePath, e);
-            return false;
-        }
-    }
+        });
 
     /// <summary>Moves within one root. Refuses an occupied target; a missing source does nothing.</summary>
     public static bool MoveFile(string oldRelativePath, string newRelativePath, TargetDirectory targetDirectory = TargetDirectory.Global)
@@ -275,23 +251,11 @@ public static class FileUtility
     }
 
     public static bool DeleteDirectory(string relativePath, TargetDirectory targetDirectory = TargetDirectory.Global)
-    {
-        if (RefuseStreamingAssets(targetDirectory, StreamingAssetsModifyRefusal))
-            return false;
-        string? full = null;
-        try
+        => Modify(relativePath, targetDirectory, static full =>
         {
-            full = GetGlobalPathToFile(relativePath, targetDirectory);
             if (Directory.Exists(full))
                 Directory.Delete(full, true);
-            return true;
-        }
-        catch (Exception e)
-        {
-            ReportWriteFailure(full ?? relativePath, e);
-            return false;
-        }
-    }
+        });
 
     /// <summary>Joins the non-empty parts with "/", adding a separator only where a part lacks one.</summary>
     public static string CombinePath(params string?[] paths)
@@ -359,6 +323,25 @@ public static class FileUtility
         30 => IoErrorCondition.ReadOnlyFileSystem, // EROFS
         _ => IoErrorCondition.Other,
     };
+
+    // One change inside a root: refused for the packaged assets; false, with the reason logged, when the disk says no.
+    private static bool Modify(string relativePath, TargetDirectory targetDirectory, Action<string> change)
+    {
+        if (RefuseStreamingAssets(targetDirectory, StreamingAssetsModifyRefusal))
+            return false;
+        string? full = null;
+        try
+        {
+            full = GetGlobalPathToFile(relativePath, targetDirectory);
+            change(full);
+            return true;
+        }
+        catch (Exception e)
+        {
+            ReportWriteFailure(full ?? relativePath, e);
+            return false;
+        }
+    }
 
     private static bool RefuseStreamingAssets(TargetDirectory targetDirectory, string message)
     {
