@@ -91,6 +91,7 @@ static partial class Levels
         Level05(), Level06(), Level07(), Level08(), Level09(),
         Level10(), Level11(), Level12(), Level13(), Level14(),
         Level15(), Level16(), Level17(), Level18(), Level19(),
+        .. Trailers(),
     ];
 
     static List<LevelBuilder> Alternative() => [Alt00(), Alt01(), Alt02()];

@@ -16,6 +16,7 @@ IEnumerable<LevelPlan> chosen = names.Count == 0 ? plans : plans.Where(s => name
 switch (command)
 {
     case "forge":
+        TrailerTrucks.Write(assets);
         Levels.Write(assets, plans);
         return 0;
     case "record":

@@ -9,7 +9,7 @@ namespace LevelForge;
 /// neutral at each leg's end, and records the steering and gear of every physics step. It starts and
 /// applies its input exactly as <see cref="SolutionPlayer"/> does, so the recording replays the same drive.
 /// </summary>
-sealed class RouteDriver : Behaviour
+sealed partial class RouteDriver : Behaviour
 {
     [NonSerializedField] public Route? route;
     [NonSerializedField] public readonly LevelSolution recording = new();
@@ -59,7 +59,9 @@ sealed class RouteDriver : Behaviour
     {
         var l = route!.Legs[leg];
         var pts = l.Points;
-        var rear3 = v.RearAxle;
+        // backing a hitched trailer, the trailer's axle follows the route and the cab steers the hitch
+        var hitch = l.Gear < 0 ? TowedTrailer(v) : null;
+        var rear3 = hitch is not null ? TrailerAxle(hitch) : v.RearAxle;
         var r = new Vector2(rear3.X, rear3.Z);
         var f3 = v.Transform.Forward;
         var h = Vector2.Normalize(new Vector2(f3.X, f3.Z));
@@ -81,7 +83,7 @@ sealed class RouteDriver : Behaviour
         float dist2 = MathF.Max(d.LengthSquared(), 1f);
         float lat = Vector2.Dot(d, right);
         float steerAngle = MathF.Atan(2f * v.Wheelbase * lat / dist2);
-        float steer = steerAngle / (v.MaxSteerAngle * MathX.Deg2Rad);
+        float steer = hitch is not null ? BackTrailer(v, hitch, target, r) : steerAngle / (v.MaxSteerAngle * MathX.Deg2Rad);
 
         float speed = MathF.Abs(v.ForwardSpeed);
         bool last = leg == route.Legs.Count - 1;

@@ -59,7 +59,7 @@ public sealed class DashboardGearControl : GearControl, IPointerDownHandler
         dButton.OrNull()?.GameObject.SetActive(false);
         ShiftTo(1f);
         playGearAudio();
-        if (GameObject.FindObjectOfType<TrailerSwitcher>() is not null) OnGearShifted(ReverseText);
+        if (HasTrailerRig()) OnGearShifted(ReverseText);
     }
 
     /// <summary>Into drive: the drive button shows, the slider goes to 0, and a trailer rig hears "F".</summary>
@@ -69,9 +69,13 @@ public sealed class DashboardGearControl : GearControl, IPointerDownHandler
         dButton.OrNull()?.GameObject.SetActive(true);
         rButton.OrNull()?.GameObject.SetActive(false);
         ShiftTo(0f);
-        if (GameObject.FindObjectOfType<TrailerSwitcher>() is not null) OnGearShifted(DriveText);
+        if (HasTrailerRig()) OnGearShifted(DriveText);
         playGearAudio();
     }
+
+    /// <summary>A trailer that listens to the shifts: the two-rig switcher, or a trailer that leaves its hitch in reverse.</summary>
+    static bool HasTrailerRig() =>
+        GameObject.FindObjectOfType<TrailerSwitcher>() is not null || GameObject.FindObjectOfType<FakeTrailer>() is not null;
 
     /// <summary>Moves the slider; when it is there already, the vehicle is still put in that gear (it may have been left in neutral).</summary>
     void ShiftTo(float value)

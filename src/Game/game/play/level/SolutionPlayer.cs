@@ -68,6 +68,12 @@ public static class DriverInput
         // a shift under way finishes first; a wrong one is put right on the step after it
         if (vehicle.IsShifting) return;
         int wanted = gear > 0 ? 1 : -1;
-        if (Math.Sign(vehicle.Gear) != wanted) vehicle.ShiftGear(wanted);
+        if (Math.Sign(vehicle.Gear) == wanted) return;
+        // through the dashboard's drive and reverse buttons when there are some, as a player shifts:
+        // a trailer rig hears the shift and may hand over to its other rig
+        var buttons = DashboardGearControl.gearButton;
+        if (buttons is null || buttons.Vehicle.OrNull() is { } other && other != vehicle) vehicle.ShiftGear(wanted);
+        else if (wanted < 0) buttons.Reverse();
+        else buttons.Drive();
     }
 }

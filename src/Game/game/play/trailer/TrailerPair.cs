@@ -19,7 +19,8 @@ public sealed class TrailerPair
         var controller = Controller;
         if (controller is not null) controller.SemiAutomaticGear = true;
         if (setCam && Car.IsAlive()) SetCameraTarget(Car!.Transform);
-        if (startOn && controller is not null) PlayerVehicle.Register(controller);
+        // the intro hands over control; a rig made the player's vehicle before that stays stopped
+        if (startOn && controller is not null) PlayerVehicle.Register(controller, canControl: controller.CanControl);
         parent.OrNull()?.SetActive(startOn);
         if (controller is not null) owner.StartRoutine(controller.ChangeGear(1));
     }
@@ -30,6 +31,7 @@ public sealed class TrailerPair
     /// </summary>
     public void TakeInfoAndSwitchOn(TrailerPair other, bool reverse)
     {
+        var from = PlayerVehicle.Current;
         PlayerVehicle.Unregister();
         var car = Car.OrNull();
         var trailer = Trailer.OrNull();
@@ -57,12 +59,18 @@ public sealed class TrailerPair
         if (car is not null) SetCameraTarget(car.Transform);
         var controller = Controller;
         if (controller is null) return;
+        if (from is not null && from != controller)
+        {
+            // the driver's hands and the gearbox's neutral carry over; only the rig changes
+            controller.Neutral = from.Neutral;
+            controller.Steering = from.Steering;
+            controller.Throttle = from.Throttle;
+            controller.Brake = from.Brake;
+        }
         controller.StartRoutine(controller.ChangeGear(reverse ? -1 : 1));
         PlayerVehicle.Register(controller, canControl: true);
     }
 
     /// <summary>Points the scene's follow camera, if there is one, at this cab.</summary>
-    static void SetCameraTarget(Transform target)
-    {
-    }
+    static void SetCameraTarget(Transform target) => CameraFollow.instance?.setTarget(target);
 }
