@@ -3,11 +3,12 @@ namespace Game.Tests.Play;
 /// <summary>Which level the scene places, how progress advances, the stars and the level-progress strip.</summary>
 public class LevelChoiceTests
 {
+    /// <summary>Road, stored state, level placed, current level (-1: the stored one).</summary>
     public static TheoryData<string, Action, string, int> Choices() => new()
     {
         { "fresh install", () => { }, "level_00", 0 },
         { "stored level", () => Settings.SetInt("Level", 7), "level_07", 7 },
-        { "looped past the end", () => Settings.SetInt("Level", 27), "level_07", 27 },
+        { "looped past the end", () => Settings.SetInt("Level", LevelCatalog.Load().LevelPaths.Length + 7), "level_07", -1 },
         { "replay", () => { Settings.SetInt("Level", 12); LevelManager.isReplayingLevel = true; LevelManager.currentReplayLevel = 3; }, "level_03", 12 },
         { "alternative first level", () => { Settings.SetInt("Level", 1); ABTestManager.useAlternateFirstLevels = true; }, "alt_level_01", 1 },
         { "alternative flag past the alternatives", () => { Settings.SetInt("Level", 3); ABTestManager.useAlternateFirstLevels = true; }, "level_03", 3 },
@@ -21,7 +22,7 @@ public class LevelChoiceTests
         using var f = new LevelFixture(stored);
         f.Steps(2);
         Assert.True(placed == f.PlacedLevel, $"{road}: placed {f.PlacedLevel}");
-        Assert.Equal(current, LevelManager.currentLevel);
+        Assert.Equal(current >= 0 ? current : Settings.GetInt("Level", -1), LevelManager.currentLevel);
         Assert.False(LevelManager.isMinigame);
         Assert.Equal(0, Settings.GetInt("specialLevel", 0)); // a minigame that cannot be placed is not retried
         Assert.NotNull(f.Intro);
@@ -52,7 +53,7 @@ public class LevelChoiceTests
     [Fact]
     public void Stars_keep_the_best_count_and_are_saved_under_the_looped_index()
     {
-        using var f = LevelFixture.AtLevel(27);
+        using var f = new LevelFixture(() => Settings.SetInt("Level", LevelCatalog.Load().LevelPaths.Length + 7));
         f.Steps(1);
         f.Manager.SaveLevelStars(3);
         f.Manager.SaveLevelStars(1);
