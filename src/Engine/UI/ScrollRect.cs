@@ -192,7 +192,15 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
         // one wheel notch moves the content by a line's worth of canvas units; up shows what is above
         float amount = e.ScrollDelta * 60f * scrollSensitivity;
         var delta = vertical ? new Vector2(0, -amount) : new Vector2(amount, 0);
-        var position = c.LocalPosition + new Vector3(delta, 0);
+        MoveContent(c, c.LocalPosition + new Vector3(delta, 0));
+    }
+
+    static float Rubber(float overStretching, float viewSize) =>
+        (1 - 1 / (MathF.Abs(overStretching) * 0.55f / Math.Max(viewSize, 1f) + 1)) * viewSize * MathF.Sign(overStretching);
+
+    // wheel and coasting moves stay inside a clamped view (a drag clamps and rubber-bands by itself)
+    void MoveContent(Transform c, Vector3 position)
+    {
         if (movement == MovementType.Clamped)
         {
             var current = c.LocalPosition;
@@ -200,9 +208,6 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
         }
         SetContentPosition(position);
     }
-
-    static float Rubber(float overStretching, float viewSize) =>
-        (1 - 1 / (MathF.Abs(overStretching) * 0.55f / Math.Max(viewSize, 1f) + 1)) * viewSize * MathF.Sign(overStretching);
 
     void SetContentPosition(Vector3 position)
     {
@@ -244,12 +249,7 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
                 else v = 0;
                 if (axis == 0) { position.X = pos; velocity.X = v; } else { position.Y = pos; velocity.Y = v; }
             }
-            if (movement == MovementType.Clamped)
-            {
-                var current = c.LocalPosition;
-                position += new Vector3(CalculateOffset(new Vector2(position.X - current.X, position.Y - current.Y)), 0);
-            }
-            SetContentPosition(position);
+            MoveContent(c, position);
         }
         if (dragging && inertia && dt > 0f)
         {
