@@ -39,10 +39,7 @@ public static class JsonUtility
         }
         else if (val[i] >= '1' && val[i] <= '9')
         {
-            while (i < n && char.IsAsciiDigit(val[i]))
-            {
-                i++;
-            }
+            SkipDigits(val, ref i);
         }
         else
         {
@@ -52,13 +49,7 @@ public static class JsonUtility
         if (i < n && val[i] == '.')
         {
             i++;
-            int digits = i;
-            while (i < n && char.IsAsciiDigit(val[i]))
-            {
-                i++;
-            }
-
-            if (i == digits)
+            if (SkipDigits(val, ref i) == 0)
             {
                 return false;
             }
@@ -72,19 +63,25 @@ public static class JsonUtility
                 i++;
             }
 
-            int digits = i;
-            while (i < n && char.IsAsciiDigit(val[i]))
-            {
-                i++;
-            }
-
-            if (i == digits)
+            if (SkipDigits(val, ref i) == 0)
             {
                 return false;
             }
         }
 
         return i == n;
+    }
+
+    // Moves past a run of ASCII digits; how many there were.
+    private static int SkipDigits(string val, ref int i)
+    {
+        int start = i;
+        while (i < val.Length && char.IsAsciiDigit(val[i]))
+        {
+            i++;
+        }
+
+        return i - start;
     }
 
     /// <summary>Re-indents compact JSON with tabs and line feeds; text inside strings is left alone.</summary>
