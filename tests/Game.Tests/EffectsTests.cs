@@ -5,13 +5,7 @@ namespace Game.Tests;
 
 public class EffectsTests
 {
-    static RectTransform Rect(string name, Transform parent, Vector2 position)
-    {
-        var rt = new GameObject(name, parent).AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(60, 60);
-        rt.AnchoredPosition = position;
-        return rt;
-    }
+    static RectTransform Rect(string name, Transform parent, Vector2 position) => UIFactory.Rect(name, parent, position, new Vector2(60, 60));
 
     static FXManager Fx(int images)
     {
