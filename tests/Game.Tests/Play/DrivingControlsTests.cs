@@ -29,9 +29,11 @@ public class DrivingControlsTests
     public void The_wheel_steers_the_truck_its_first_press_starts_the_timer_and_the_gear_buttons_shift()
     {
         using var f = new LevelFixture(() => Settings.SetInt("Level", 2));
-        int presses = 0;
+        int presses = 0, shifts = 0;
         void Count() => presses++;
+        void Shifted(string gear) => shifts++;
         UIManager.onWheelPressed += Count;
+        DashboardGearControl.OnGearShifted += Shifted;
         try
         {
             Assert.True(f.RunToControl());
@@ -91,6 +93,7 @@ public class DrivingControlsTests
             f.Steps(20);
             Assert.True(truck.Gear >= 1);
             Assert.Equal(top, truck.MaxSpeed);
+            Assert.Equal(0, shifts); // no trailer rig in this level: the shifts are not announced
 
             // the slider's middle is neutral: held by the brake, and capped like reverse
             gear.Slider!.Value = 0.5f;
@@ -98,7 +101,11 @@ public class DrivingControlsTests
             Assert.True(truck.Neutral);
             Assert.Equal(TruckSpeedHandler.SlowSpeed, truck.MaxSpeed);
         }
-        finally { UIManager.onWheelPressed -= Count; }
+        finally
+        {
+            UIManager.onWheelPressed -= Count;
+            DashboardGearControl.OnGearShifted -= Shifted;
+        }
     }
 
     [Fact]

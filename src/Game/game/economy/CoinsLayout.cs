@@ -20,7 +20,9 @@ public static class CoinsLayout
 
         var label = refs.coinsText.OrNull();
         var hud = label?.Transform.Parent ?? root;
-        var icon = Image("CoinIcon", hud, TopRight, new Vector2(-60f, -110f), new Vector2(80f, 80f), Color.White);
+        // the icon sits at the label's right end, so the right-aligned amount moves over for it
+        if (label is not null) label.RectTransform.AnchoredPosition -= new Vector2(70f, 0f);
+        var icon = Image("CoinIcon", hud, TopRight, new Vector2(-70f, -110f), new Vector2(80f, 80f), Color.White);
         icon.Sprite = GamePictures.Coin;
 
         var fxObject = new GameObject(nameof(FXManager), root);

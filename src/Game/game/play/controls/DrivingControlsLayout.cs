@@ -29,6 +29,8 @@ public static class DrivingControlsLayout
         gearObject.SetActive(false);
         var track = gearObject.AddComponent<Image>();
         track.Color = new Color(0.1f, 0.1f, 0.13f, 0.7f);
+        // the slider and the buttons take the touches; a tap beside them on the panel does nothing
+        track.RaycastTarget = false;
 
         var sliderObject = Rect("GearSlider", gearObject.Transform, Centre, new Vector2(0f, 30f), new Vector2(90f, 360f)).GameObject;
         sliderObject.AddComponent<Image>().Color = new Color(0.25f, 0.25f, 0.3f, 0.9f);
