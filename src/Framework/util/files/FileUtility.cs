@@ -60,31 +60,23 @@ public static class FileUtility
     }
 
     public static byte[]? ReadBinaryFile(string relativePath, TargetDirectory targetDirectory = TargetDirectory.Global)
-    {
-        string? full = null;
-        try
-        {
-            full = GetGlobalPathToFile(relativePath, targetDirectory);
-            if (targetDirectory == TargetDirectory.StreamingAssets)
-                return ResolvePackagedAsset(full) is { } local ? File.ReadAllBytes(local) : null;
-            return File.Exists(full) ? File.ReadAllBytes(full) : null;
-        }
-        catch (Exception e)
-        {
-            ReportReadFailure(full ?? relativePath, e);
-            return null;
-        }
-    }
+        => Read(relativePath, targetDirectory, File.ReadAllBytes, File.ReadAllBytes);
 
+    /// <summary>The file's text; packaged text is read line by line, so its line ends come back as "\n".</summary>
     public static string? ReadTextFile(string relativePath, TargetDirectory targetDirectory = TargetDirectory.Global)
+        => Read(relativePath, targetDirectory, ReadLines, static full => File.ReadAllText(full, Encoding.UTF8));
+
+    // None for a missing file; a file that exists but cannot be read is also logged.
+    private static T? Read<T>(string relativePath, TargetDirectory targetDirectory, Func<string, T> readPackaged, Func<string, T> readFile)
+        where T : class
     {
         string? full = null;
         try
         {
             full = GetGlobalPathToFile(relativePath, targetDirectory);
             if (targetDirectory == TargetDirectory.StreamingAssets)
-                return ResolvePackagedAsset(full) is { } local ? ReadLines(local) : null;
-            return File.Exists(full) ? File.ReadAllText(full, Encoding.UTF8) : null;
+                return ResolvePackagedAsset(full) is { } local ? readPackaged(local) : null;
+            return File.Exists(full) ? readFile(full) : null;
         }
         catch (Exception e)
         {
