@@ -66,7 +66,7 @@ public static class FileUtility
     public static string? ReadTextFile(string relativePath, TargetDirectory targetDirectory = TargetDirectory.Global)
         => Read(relativePath, targetDirectory, ReadLines, static full => File.ReadAllText(full, Encoding.UTF8));
 
-    // None for a missing file; a file that exists but cannot be read is also logged.
+    // None when the file is missing or unreadable; only an unreadable one is logged.
     private static T? Read<T>(string relativePath, TargetDirectory targetDirectory, Func<string, T> readPackaged, Func<string, T> readFile)
         where T : class
     {
