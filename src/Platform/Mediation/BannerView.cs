@@ -28,7 +28,7 @@ internal sealed class BannerView : Behaviour
         GameObject.DontDestroyOnLoad(go);
         go.AddComponent<Canvas>().SortOrder = SortOrder;
         var strip = new GameObject("Strip", go.Transform).AddComponent<RectTransform>();
-        strip.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 150));
+        strip.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, BannerArea.Height));
         strip.GameObject.AddComponent<Image>().Color = new Color(0.95f, 0.95f, 0.8f);
         var label = new GameObject("Label", strip.Transform).AddComponent<RectTransform>();
         label.Stretch();

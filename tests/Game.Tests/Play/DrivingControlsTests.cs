@@ -100,6 +100,18 @@ public class DrivingControlsTests
             f.Steps(2);
             Assert.True(truck.Neutral);
             Assert.Equal(TruckSpeedHandler.SlowSpeed, truck.MaxSpeed);
+            Assert.True(gear.dButton.GameObject.ActiveSelf); // neutral keeps the button that was up
+
+            // the slider dragged to R or D brings up that gear's button, as the buttons would
+            gear.Slider.Value = 1f;
+            f.Steps(20);
+            Assert.Equal(-1, truck.Gear);
+            Assert.True(gear.rButton.GameObject.ActiveSelf);
+            Assert.False(gear.dButton.GameObject.ActiveSelf);
+            gear.Slider.Value = 0f;
+            f.Steps(2);
+            Assert.True(gear.dButton.GameObject.ActiveSelf);
+            Assert.False(gear.rButton.GameObject.ActiveSelf);
         }
         finally
         {

@@ -25,8 +25,11 @@ public class LevelCompleteTests
         using var won = new WonLevel(0);
         var f = won.Fixture;
         Assert.True(f.RunToControl());
+        var steerHint = UIFirstTimeUserExperience.instance!.panel!;
+        Assert.True(steerHint.ActiveInHierarchy); // the driver never touches the wheel, so the hint stays up while driving
         Ads.timeFromLastInterstitial = 60; // pacing would allow one: only the first-level rule keeps it away
         Assert.True(f.RunUntil(() => f.Won, 90));
+        Assert.False(steerHint.ActiveInHierarchy); // but not over the level-complete screen
         var screen = won.Screen;
         var breakdown = screen.ScoreBreakDown!;
 

@@ -11,6 +11,7 @@ namespace Game.Economy;
 public static class CoinsLayout
 {
     const int FlyingCoins = 8;
+    const float IconSize = 80f, IconRight = 40f, IconGap = 16f;
     static readonly Vector2 TopRight = new(1f, 1f);
 
     public static CoinsManager Build(Transform root, UIRefs refs)
@@ -20,9 +21,14 @@ public static class CoinsLayout
 
         var label = refs.coinsText.OrNull();
         var hud = label?.Transform.Parent ?? root;
-        // the icon sits at the label's right end, so the right-aligned amount moves over for it
-        if (label is not null) label.RectTransform.AnchoredPosition -= new Vector2(70f, 0f);
-        var icon = Image("CoinIcon", hud, TopRight, new Vector2(-70f, -110f), new Vector2(80f, 80f), Color.White);
+        // the amount reads just left of the icon: the right-aligned label ends a small gap before it
+        var icon = Image("CoinIcon", hud, TopRight, new Vector2(-IconRight - IconSize / 2f, -110f), new Vector2(IconSize, IconSize), Color.White);
+        if (label is not null)
+        {
+            var rect = label.RectTransform;
+            float right = IconRight + IconSize + IconGap;
+            rect.AnchoredPosition = new Vector2(-right - rect.SizeDelta.X / 2f, icon.RectTransform.AnchoredPosition.Y);
+        }
         icon.Sprite = GamePictures.Coin;
 
         var fxObject = new GameObject(nameof(FXManager), root);

@@ -73,6 +73,17 @@ public sealed class DashboardGearControl : GearControl, IPointerDownHandler
         playGearAudio();
     }
 
+    /// <summary>A slider dragged straight to drive or reverse brings up that gear's button too; neutral keeps the one shown.</summary>
+    protected override void OnSliderChanged(float value)
+    {
+        base.OnSliderChanged(value);
+        int direction = Math.Clamp((int)MathF.Ceiling(2f * value), GearControl.Drive, GearControl.Reverse);
+        if (direction == NeutralDirection) return;
+        bool reverse = direction == GearControl.Reverse;
+        rButton.OrNull()?.GameObject.SetActive(reverse);
+        dButton.OrNull()?.GameObject.SetActive(!reverse);
+    }
+
     /// <summary>A trailer that listens to the shifts: the two-rig switcher, or a trailer that leaves its hitch in reverse.</summary>
     static bool HasTrailerRig() =>
         GameObject.FindObjectOfType<TrailerSwitcher>() is not null || GameObject.FindObjectOfType<FakeTrailer>() is not null;

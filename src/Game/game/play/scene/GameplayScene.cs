@@ -122,7 +122,7 @@ public static class GameplayScene
         // what is on screen while driving; the driving controls go in here too
         var play = Fill(GamePlayPanelName, root).GameObject;
         new GameObject("PlayStarted", play.Transform).AddComponent<StartGameOnEnable>();
-        refs.steeringWheelImage = Image("SteeringWheel", play.Transform, Bottom, new Vector2(-250f, 330f), new Vector2(420f, 420f), new Color(0.15f, 0.15f, 0.18f, 0.85f));
+        refs.steeringWheelImage = Image("SteeringWheel", play.Transform, Bottom, DrivingControlsLayout.WheelPosition, new Vector2(DrivingControlsLayout.WheelSize, DrivingControlsLayout.WheelSize), new Color(0.15f, 0.15f, 0.18f, 0.85f));
         DrivingControlsLayout.Build(play.Transform, refs.steeringWheelImage);
         play.SetActive(false);
         refs.gamePlayPanel = play;
@@ -131,11 +131,12 @@ public static class GameplayScene
         start.SetActive(false);
         refs.levelStartPanel = start;
 
-        var steerHint = HintPanel("SteerHint", root, "Turn the wheel to steer");
+        // the hints belong to driving: they go with the gameplay panel when the level ends
+        var steerHint = HintPanel("SteerHint", play.Transform, "Turn the wheel to steer");
         Component(root, (UIFirstTimeUserExperience c) => c.panel = steerHint);
-        var reverseHint = HintPanel("ReverseHint", root, "Shift to R and back into the spot");
+        var reverseHint = HintPanel("ReverseHint", play.Transform, "Shift to R and back into the spot");
         Component(root, (UiReverseFTUE c) => c.panel = reverseHint);
-        var warning = HintPanel("ReverseOnlyWarning", root, "Reverse parking only!");
+        var warning = HintPanel("ReverseOnlyWarning", play.Transform, "Reverse parking only!");
         Component(root, (UIReverseParkingOnlyWarining c) => { c.panel = warning; c.warningSign = warning.Transform.GetChild(0).GameObject; });
 
         var giftPanel = Panel("GiftBoxPanel", root, new Color(0f, 0f, 0f, 0.6f)).GameObject;
@@ -167,7 +168,7 @@ public static class GameplayScene
 
     static GameObject HintPanel(string name, Transform parent, string text)
     {
-        var panel = Rect(name, parent, Centre, new Vector2(0f, -150f), new Vector2(900f, 160f));
+        var panel = Rect(name, parent, Centre, new Vector2(0f, -130f), new Vector2(900f, 160f));
         panel.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
         Label("Text", panel, Centre, Vector2.Zero, new Vector2(880f, 150f), text, 60);
         return panel.GameObject;
