@@ -5,7 +5,7 @@ namespace Game.Tests;
 public class FadeAndSliderTests
 {
     [Fact]
-    public void The_hit_flash_rises_holds_one_and_falls_to_a_tenth()
+    public void The_hit_flash_rises_holds_one_falls_and_clears()
     {
         using var t = new GameTestHost();
         var go = new GameObject("HitEffect");
@@ -21,7 +21,9 @@ public class FadeAndSliderTests
             if (Math.Abs(seen[^1] - image.Color.A) > 1e-6f || seen.Count < 2) seen.Add(image.Color.A);
         }
         var rounded = seen.ConvertAll(a => MathF.Round(a, 2));
-        Assert.Equal([0.7f, 0.75f, 0.8f, 0.85f, 0.9f, 0.95f, 1f, 0.9f, 0.8f, 0.7f, 0.6f, 0.5f, 0.4f, 0.3f, 0.2f, 0.1f], DistinctRuns(rounded));
+        Assert.Equal([0.7f, 0.75f, 0.8f, 0.85f, 0.9f, 0.95f, 1f, 0.9f, 0.8f, 0.7f, 0.6f, 0.5f, 0.4f, 0.3f, 0.2f, 0.1f, 0f], DistinctRuns(rounded));
+        t.Step(10);
+        Assert.Equal(0f, image.Color.A); // nothing left tinting the screen
     }
 
     static List<float> DistinctRuns(List<float> values)

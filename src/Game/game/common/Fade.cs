@@ -5,7 +5,7 @@ namespace Game.Common;
 
 /// <summary>
 /// The hit overlay's flash: the image's alpha rises from <see cref="startColor"/> to 1, then falls back
-/// to 0.1, one step per <see cref="waitTime"/> seconds of game time.
+/// to 0.1, one step per <see cref="waitTime"/> seconds of game time, and finally clears.
 /// </summary>
 public sealed class Fade : Behaviour
 {
@@ -30,6 +30,8 @@ public sealed class Fade : Behaviour
             SetAlpha(a);
             yield return new WaitForSeconds(waitTime);
         }
+        // the float steps stop the fall at about 0.1; clear it so the screen is not left tinted red
+        SetAlpha(0f);
     }
 
     void SetAlpha(float a)

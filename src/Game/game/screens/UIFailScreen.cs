@@ -35,8 +35,24 @@ public partial class UIFailScreen : UIBaseScreen
     {
         Show();
         ShownState = state;
-        if (failText.OrNull() is { } t) t.Value = state.ToString();
+        if (failText.OrNull() is { } t && ReasonText(state) is { } text) t.Value = text;
     }
+
+    /// <summary>
+    /// What the player reads for a reason: the translation when the localization service runs, the
+    /// English text otherwise; a lost minigame is the same in every language. Unknown values show nothing new.
+    /// </summary>
+    public static string? ReasonText(LevelFailState state) => state switch
+    {
+        LevelFailState.NoLives => Translated("fail.lives", "Out of lives!"),
+        LevelFailState.NoTime => Translated("fail.time", "Out of time!"),
+        LevelFailState.FellOffMap => Translated("fail.fall", "You fell off!"),
+        LevelFailState.lose => "You Lose!",
+        _ => null,
+    };
+
+    static string Translated(string key, string english)
+        => Core.Localization is { } l && l.TryGetStringFormat(key, out var text) ? text : english;
 
     /// <summary>Plays the level again (the full screen's retry button).</summary>
     public void OnClickRetry() => UIManager.instance.OrNull()?.Restart();
