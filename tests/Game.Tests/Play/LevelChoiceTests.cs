@@ -125,6 +125,40 @@ public class LevelChoiceTests
         Assert.Equal("LEVEL 7", f.Refs.levelText!.Value);
     }
 
+    [Theory]
+    [InlineData(3, "LEVEL 4")]
+    [InlineData(4, "BONUS LEVEL")]
+    [InlineData(5, "LEVEL 5")] // carries on from level 4: the bonus level has no number
+    [InlineData(10, "LEVEL 9")]
+    public void A_bonus_level_is_titled_as_one_and_no_two_levels_share_a_number(int stored, string title)
+    {
+        using var f = LevelFixture.AtLevel(stored);
+        f.Steps(1);
+        Assert.Equal(title, f.Refs.levelText!.Value);
+    }
+
+    [Fact]
+    public void The_next_up_card_after_a_bonus_level_names_the_number_the_next_level_shows()
+    {
+        using var f = LevelFixture.AtLevel(5);
+        f.Steps(1);
+        LevelMapDisplay.instance!.Refresh();
+        Assert.Equal("LEVEL 5", LevelMapDisplay.instance.title!.Value);
+        Assert.Equal("LEVEL 5", f.Refs.levelText!.Value);
+    }
+
+    [Fact]
+    public void A_test_level_shows_its_own_number_and_lights_its_own_strip_slot()
+    {
+        using var f = new LevelFixture(() => Settings.SetInt("Level", 0), testLevel: 8);
+        f.Steps(1);
+        Assert.Equal(6, LevelManager.currentLevelDisplayNumber);
+        Assert.Equal("LEVEL 7", f.Refs.levelText!.Value);
+        Assert.Equal(["5", "6", "7", "8", "", ""], f.Refs.levelProgressionText.Select(t => t!.Value));
+        Assert.Equal(f.Manager.currentLevelColor, f.Refs.levelProgressionImages[2]!.Color);
+        Assert.Equal(0, Settings.GetInt("Level", -1));
+    }
+
     [Fact]
     public void Test_mode_plays_its_level_without_touching_the_stored_progress()
     {

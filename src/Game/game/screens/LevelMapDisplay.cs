@@ -22,7 +22,9 @@ public class LevelMapDisplay : Behaviour
     public void Refresh()
     {
         var label = title.OrNull();
-        if (label is not null) label.Value = "LEVEL " + (LevelManager.currentLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // the same number the HUD will show when that level loads
+        int number = LevelManager.instance.OrNull()?.DisplayNumberOf(LevelManager.currentLevel) ?? LevelManager.currentLevel + 1;
+        if (label is not null) label.Value = "LEVEL " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         panel.OrNull()?.SetActive(true);
     }
 

@@ -207,12 +207,23 @@ public sealed class LevelManager : Behaviour
         Settings.SetString(LevelStarDataKey, levelData.ToJson());
     }
 
-    public int GetLoopedIndex()
+    public int GetLoopedIndex() => Looped(Settings.GetInt(levelsId, 0));
+
+    int Looped(int level)
     {
-        int level = Settings.GetInt(levelsId, 0);
         int n = levels.Length;
         if (n == 0) return 0;
         return (int)(level - n * MathF.Floor((float)level / n));
+    }
+
+    /// <summary>
+    /// The number the player knows a level by: bonus levels (every fifth) are not counted, so the
+    /// level after a bonus level carries on from the one before it.
+    /// </summary>
+    public int DisplayNumberOf(int levelIndex)
+    {
+        int looped = Looped(levelIndex);
+        return looped - looped / 5 + 1;
     }
 
     public void SaveLevelProgress() => Settings.SetInt(levelsId, currentLevel);
@@ -281,7 +292,8 @@ public sealed class LevelManager : Behaviour
     public void UpdateCanvas(int levelNumber)
     {
         _ = levelNumber;
-        int looped = GetLoopedIndex();
+        // a test level is never stored, so the strip follows the level actually played
+        int looped = TestMode ? Looped(currentLevel) : GetLoopedIndex();
         int g = looped / 5;
         EngineLog.Info("bonusLevels: " + g.ToString(CultureInfo.InvariantCulture));
         currentLevelDisplayNumber = looped - g;

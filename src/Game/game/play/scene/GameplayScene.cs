@@ -175,7 +175,7 @@ public static class GameplayScene
     }
 }
 
-/// <summary>Writes the level number into the level label once the level is chosen.</summary>
+/// <summary>Writes the level's title (its number, or that it is a bonus level) into the level label once the level is chosen.</summary>
 public sealed class LevelLabel : Behaviour
 {
     public Text? label;
@@ -184,7 +184,16 @@ public sealed class LevelLabel : Behaviour
     {
         var l = label.OrNull();
         if (l is null) return;
+        // a bonus level is named as one, so it never shares a number with the level after it
+        if (LevelStartManager.Current is { isBonusLevel: true })
+        {
+            l.Value = Translated("game.bonus_level", "Bonus level").ToUpperInvariant();
+            return;
+        }
         int n = LevelManager.isReplayingLevel ? LevelManager.currentReplayLevel : LevelManager.currentLevelDisplayNumber;
-        l.Value = "LEVEL " + (n + 1).ToString(CultureInfo.InvariantCulture);
+        l.Value = Translated("game.level", "Level").ToUpperInvariant() + " " + (n + 1).ToString(CultureInfo.InvariantCulture);
     }
+
+    static string Translated(string key, string english)
+        => Core.Localization is { } loc && loc.TryGetStringFormat(key, out var text) ? text : english;
 }
