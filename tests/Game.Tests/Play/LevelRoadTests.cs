@@ -111,9 +111,18 @@ public class LevelRoadTests
             Assert.True(f.RunUntil(() => !TruckEvents.notCollidable || f.Ended, 1.2));
         }
         Assert.Equal(UIFailScreen.LevelFailState.NoLives, f.Failed);
+        // the fail screen shows the row as lost, not refilled
+        Assert.All(f.Refs.hearts, h => Assert.False(h!.ActiveSelf));
+        Assert.All(f.Refs.emptyHearts, h => Assert.True(h!.ActiveSelf));
+        f.Seconds(1);
+        Assert.All(f.Refs.hearts, h => Assert.False(h!.ActiveSelf));
         Assert.True(f.Events.gameFinish);
         Assert.True(f.Truck.Body!.IsKinematic);
         Assert.Contains(AnalyticsStandIn.Shared.Events, e => e["FailState_"] == "NoLives");
+        // a revive starts the game again with the row full
+        UIManager.instance!.StartGame(true);
+        Assert.All(f.Refs.hearts, h => Assert.True(h!.ActiveSelf));
+        Assert.All(f.Refs.emptyHearts, h => Assert.False(h!.ActiveSelf));
     }
 
     [Fact]

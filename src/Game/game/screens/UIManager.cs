@@ -77,8 +77,10 @@ public sealed class UIManager : Behaviour
     public void StartGame(bool valueToSet)
     {
         uiRefs.OrNull()?.gamePlayPanel.OrNull()?.SetActive(valueToSet);
+        // only a new start (the revive) fills the hearts; an end screen shows the lives the player has left
+        if (!valueToSet) return;
         SetPlayerHearts();
-        if (valueToSet) onGameStarted();
+        onGameStarted();
     }
 
     public void SetPlayerHearts()
