@@ -163,4 +163,34 @@ public class AdCardViewTests
         Assert.False(card.IsAlive());
         Assert.Null(sdk.Card);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_finished_countdown_reads_close_and_closes_the_card_without_counting_a_click(bool rewarded)
+    {
+        using var t = new TestHost();
+        var sdk = new MediationSdk();
+        sdk.Script.AdSeconds = 1f;
+        sdk.Init("key");
+        TestHost.Drain();
+        sdk.LoadInterstitial(); // a rewarded video loads itself after start-up
+        TestHost.Drain();
+        int clicked = 0;
+        sdk.InterstitialClicked += () => clicked++;
+        sdk.RewardedClicked += () => clicked++;
+        new GameObject("GameCanvas").AddComponent<Engine.UI.Canvas>();
+        var driver = new Engine.UI.UIDriver(t.Host);
+
+        if (rewarded) sdk.ShowRewardedVideo("RV_REVIVE"); else sdk.ShowInterstitial("I_RETRY");
+        var card = sdk.Card!;
+        t.Step(70);
+        var countdown = card.Transform.Find("Card/Countdown")!.GameObject;
+        Assert.EndsWith(rewarded ? "close" : "Close", countdown.GetComponent<Engine.UI.Text>()!.Value);
+        driver.Click(countdown);
+        TestHost.Drain();
+        t.Step();
+        Assert.False(card.IsAlive());
+        Assert.Null(sdk.Card);
+        Assert.Equal(0, clicked);
+    }
 }

@@ -8,7 +8,7 @@ namespace Platform.Mediation;
 /// What the player sees of an <see cref="AdCard"/>: a canvas above everything, a modal overlay that
 /// takes all input while the ad is up, a dark backdrop, a card with the ad's kind, placement and
 /// countdown, and a close button that appears when the card may be closed. Tapping the card body
-/// counts as a click on the ad.
+/// counts as a click on the ad; the finished countdown's "Close" closes it.
 /// </summary>
 internal sealed class AdCardView : Behaviour
 {
@@ -40,6 +40,13 @@ internal sealed class AdCardView : Behaviour
         var view = go.AddComponent<AdCardView>();
         view.card = card;
         view.countdown = Label("Countdown", body, new Vector2(0, -560), 56, card.CountdownText);
+        // once the countdown has run out it reads "Close" (or "Reward earned - close"), so it closes like the X;
+        // before that it is part of the ad
+        view.countdown.GameObject.AddComponent<Button>().OnClick.AddListener(() =>
+        {
+            if (card.Completed) card.Close();
+            else card.Click();
+        });
 
         var close = Rect("Close", body, new Vector2(370, 680), new Vector2(120, 120));
         close.GameObject.AddComponent<Image>().Color = new Color(0.9f, 0.9f, 0.9f);

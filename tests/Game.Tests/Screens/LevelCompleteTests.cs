@@ -175,7 +175,7 @@ public class LevelCompleteTests
                     Assert.Same(before, LevelManager.instance);
                     var map = LevelMapDisplay.instance!;
                     Assert.True(map.panel!.ActiveSelf);
-                    Assert.Equal("LEVEL 6", map.title!.Value);
+                    Assert.Equal("LEVEL 5", map.title!.Value); // the bonus level has no number, so index 5 is level 5
                     map.OnClickNext();
                     Assert.True(won.RunToNextScene(before));
                     break;
