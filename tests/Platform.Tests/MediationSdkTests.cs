@@ -193,4 +193,39 @@ public class AdCardViewTests
         Assert.Null(sdk.Card);
         Assert.Equal(0, clicked);
     }
+    sealed class PauseWatcher : Behaviour
+    {
+        public readonly List<bool> Seen = [];
+        public override void OnApplicationPause(bool paused) => Seen.Add(paused);
+    }
+
+    [Fact]
+    public void The_game_behind_a_full_screen_ad_is_paused_until_the_card_closes()
+    {
+        using var t = new TestHost();
+        var sdk = new MediationSdk();
+        sdk.Script.AdSeconds = 1f;
+        sdk.Init("key");
+        TestHost.Drain();
+        sdk.LoadInterstitial();
+        TestHost.Drain();
+        var watcher = new GameObject("Game").AddComponent<PauseWatcher>();
+        Time.TimeScale = 0.5f; // the game's own slow motion comes back as it was
+        t.Step();
+
+        sdk.ShowInterstitial("I_RETRY");
+        var card = sdk.Card!;
+        Assert.Equal([true], watcher.Seen);
+        float gameTime = Time.TimeSinceStart;
+        t.Step(120);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(gameTime, Time.TimeSinceStart); // nothing plays on under the card
+        Assert.True(card.Completed); // the card's own countdown runs on real time
+
+        Assert.True(card.Close());
+        Assert.Equal([true, false], watcher.Seen);
+        Assert.Equal(0.5f, Time.TimeScale);
+        t.Step(2);
+        Assert.True(Time.TimeSinceStart > gameTime);
+    }
 }

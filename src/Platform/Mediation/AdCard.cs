@@ -6,13 +6,15 @@ namespace Platform.Mediation;
 /// The full-screen ad the mediation stand-in shows: a card with a countdown in real seconds (the ad
 /// plays on whatever the game's time scale is) and a close button. An interstitial may be closed
 /// once the countdown has run out; a rewarded video may be closed at any time and pays its reward only
-/// when it was watched to the end. Scripted outcomes press close on the player's behalf.
+/// when it was watched to the end. Scripted outcomes press close on the player's behalf. The game
+/// behind the card is paused while it is up.
 /// </summary>
 public sealed class AdCard : Behaviour
 {
     MediationSdk? sdk;
     ShowOutcome outcome;
     bool finished;
+    readonly FullScreenAdPause pause = new();
 
     public AdFormat Format { get; private set; }
     public string Placement { get; private set; } = "";
@@ -44,6 +46,7 @@ public sealed class AdCard : Behaviour
         card.Remaining = card.Duration;
         card.outcome = outcome;
         EngineLog.Info($"[ads] {card.Title} for '{placement}' on screen ({card.Duration:0.#} s).");
+        card.pause.Begin();
         AdCardView.Attach(card);
         return card;
     }
@@ -70,6 +73,7 @@ public sealed class AdCard : Behaviour
         finished = true;
         bool rewarded = Format == AdFormat.Rewarded && Completed;
         EngineLog.Info($"[ads] {Title} for '{Placement}' closed{(Format == AdFormat.Rewarded ? (rewarded ? " with its reward" : " without reward") : "")}.");
+        pause.End();
         sdk?.CardClosed(this, rewarded);
         Destroy(GameObject);
         return true;
@@ -86,6 +90,7 @@ public sealed class AdCard : Behaviour
         // torn down from outside (the world ending): the SDK must not keep waiting for this card
         if (finished) return;
         finished = true;
+        pause.End();
         sdk?.CardClosed(this, false);
     }
 }
