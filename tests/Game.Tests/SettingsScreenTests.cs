@@ -1,3 +1,5 @@
+using Game.Tests.Play;
+using Engine.UI;
 using Engine.Animation;
 using Quarnel;
 using Quarnel.Privacy;
@@ -92,6 +94,66 @@ public class SettingsScreenTests
         Assert.Equal("Hide", screen.anim.CurrentStateName);
         t.Step(30);
         Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void In_a_level_the_hud_button_opens_the_settings_their_switches_store_and_the_back_key_closes_them()
+    {
+        using var f = new LevelFixture(() => Settings.SetInt("Level", 2));
+        Assert.True(f.RunToControl());
+        var screen = UISettingsScreen.instance!;
+        Assert.False(screen.isVisible);
+        int changes = 0;
+        void Changed() => changes++;
+        UIMuteButton.onSoundChanged += Changed;
+        try
+        {
+            Click(f.Host, Find<Button>(SettingsLayout.ButtonName));
+            f.Steps(30);
+            Assert.True(screen.isVisible);
+
+            var mute = screen.muteButton!;
+            Assert.Same(GamePictures.SoundOn, mute.icon!.Sprite);
+            Click(f.Host, mute.GetComponent<Button>()!);
+            Assert.Equal(0, Settings.GetInt(UIMuteButton.SoundKey, 1));
+            Assert.Same(GamePictures.SoundOff, mute.icon.Sprite);
+            Assert.Equal(1, changes);
+
+            var haptics = GameObject.FindObjectOfType<UIHapticsButton>()!;
+            Click(f.Host, haptics.GetComponent<Button>()!);
+            Assert.Equal(0, Settings.GetInt(UIHapticsButton.HapticsKey, 1));
+            Assert.Same(GamePictures.HapticsOff, haptics.icon!.Sprite);
+
+            // the open screen takes the touches: a press on the wheel's place does not reach the wheel
+            int presses = 0;
+            void Pressed() => presses++;
+            UIManager.onWheelPressed += Pressed;
+            Click(f.Host, f.Refs.steeringWheelImage!.RectTransform.ScreenCenter);
+            UIManager.onWheelPressed -= Pressed;
+            Assert.Equal(0, presses);
+
+            f.Host.Input.SetKey(Key.Escape, true);
+            f.Steps(1);
+            f.Host.Input.SetKey(Key.Escape, false);
+            f.Steps(30);
+            Assert.False(screen.isVisible);
+            Assert.Equal(0, Settings.GetInt(UIMuteButton.SoundKey, 1)); // closing keeps what was chosen
+        }
+        finally { UIMuteButton.onSoundChanged -= Changed; }
+    }
+
+    static T Find<T>(string name) where T : Component => GameObject.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException(name + " not found");
+
+    static void Click(HeadlessHost host, Button button) => Click(host, ((RectTransform)button.Transform).ScreenCenter);
+
+    static void Click(HeadlessHost host, System.Numerics.Vector2 at)
+    {
+        host.Input.SetPointer(at);
+        host.Step();
+        host.Input.SetButton(0, true);
+        host.Step();
+        host.Input.SetButton(0, false);
+        host.Step();
     }
 
     static void PressBack(GameTestHost t)

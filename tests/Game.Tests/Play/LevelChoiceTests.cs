@@ -122,6 +122,8 @@ public class LevelChoiceTests
         Assert.Equal(f.Manager.currentLevelColor, images[2]!.Color);
         Assert.Equal(f.Manager.nextLevelColor, images[3]!.Color);
         Assert.Equal(1.3f, images[4]!.Transform.LocalScale.X);
+        Assert.Same(GamePictures.BonusLevel, images[4]!.Sprite);
+        Assert.Same(GamePictures.Group(1), images[5]!.Sprite); // the second group's picture, not a blank slot
         Assert.Equal("LEVEL 7", f.Refs.levelText!.Value);
     }
 

@@ -2,10 +2,11 @@ using Engine.UI;
 
 namespace Game.Screens;
 
-/// <summary>The small pictures of the level interface, drawn once in code (stars, the coin, the steering wheel).</summary>
+/// <summary>The small pictures of the level interface, drawn once in code (stars, the coin, the steering wheel, hearts, switches).</summary>
 public static class GamePictures
 {
-    static Sprite? star, coin, wheel, play;
+    static Sprite? star, coin, wheel, play, heart, cog, soundOn, soundOff, hapticsOn, hapticsOff, bonus;
+    static readonly Dictionary<int, Sprite> groups = new();
 
     /// <summary>A gold five-pointed star; tinted grey it reads as a star not earned.</summary>
     public static Sprite Star => star ??= Sprite.Create(Draw(128, "star", (x, y) =>
@@ -55,6 +56,134 @@ public static class GamePictures
         bool inside = x > -0.16f && x - 0.2f < -1.6f * MathF.Abs(y) + 0.06f;
         return inside ? (1f, 1f, 1f, disc) : (0.1f, 0.35f, 0.15f, disc);
     }));
+
+    /// <summary>A red heart with a soft highlight: one life. Tinted dark it reads as a life lost.</summary>
+    public static Sprite Heart => heart ??= Sprite.Create(Draw(96, "heart", (x, y) =>
+    {
+        // the classic heart curve, y turned up and nudged so the shape sits in the middle
+        float hx = x * 2.5f, hy = -y * 2.5f + 0.2f;
+        float a = hx * hx + hy * hy - 1f;
+        float f = a * a * a - hx * hx * hy * hy * hy;
+        float cover = Clamp01(-f * 24f + 0.5f);
+        float shine = MathF.Max(0f, 1f - MathF.Sqrt((x + 0.17f) * (x + 0.17f) + (y + 0.12f) * (y + 0.12f)) / 0.12f);
+        return (0.9f + 0.1f * shine, 0.15f + 0.6f * shine, 0.2f + 0.6f * shine, cover);
+    }));
+
+    /// <summary>A light cog on a dark disc: the settings button.</summary>
+    public static Sprite Cog => cog ??= Sprite.Create(Draw(96, "cog", (x, y) =>
+    {
+        float r = MathF.Sqrt(x * x + y * y), a = MathF.Atan2(y, x);
+        float disc = Clamp01((0.48f - r) * 96f + 0.5f);
+        float outer = MathF.Cos(8f * a) > 0.2f ? 0.38f : 0.3f;
+        float cogCover = Clamp01((outer - r) * 96f + 0.5f) * Clamp01((r - 0.12f) * 96f + 0.5f);
+        var c = Mix((0.12f, 0.12f, 0.16f), (0.92f, 0.92f, 0.95f), cogCover);
+        return (c.R, c.G, c.B, disc * 0.9f + cogCover * 0.1f);
+    }));
+
+    /// <summary>A speaker with sound waves: sound is on.</summary>
+    public static Sprite SoundOn => soundOn ??= Sprite.Create(Draw(96, "sound on", (x, y) =>
+    {
+        float r = MathF.Sqrt(x * x + y * y);
+        bool waves = x > 0.02f && MathF.Abs(y) < x && ((r > 0.16f && r < 0.21f) || (r > 0.28f && r < 0.33f));
+        return Speaker(x, y) || waves ? (1f, 1f, 1f, 1f) : (0f, 0f, 0f, 0f);
+    }));
+
+    /// <summary>The speaker crossed out in red: sound is off.</summary>
+    public static Sprite SoundOff => soundOff ??= Sprite.Create(Draw(96, "sound off", (x, y) =>
+    {
+        float dx = x - 0.2f;
+        bool cross = MathF.Abs(dx) < 0.12f && MathF.Abs(y) < 0.12f && (MathF.Abs(dx - y) < 0.04f || MathF.Abs(dx + y) < 0.04f);
+        return cross ? (0.95f, 0.3f, 0.25f, 1f) : Speaker(x, y) ? (1f, 1f, 1f, 1f) : (0f, 0f, 0f, 0f);
+    }));
+
+    /// <summary>A phone shaking between two pairs of lines: vibration is on.</summary>
+    public static Sprite HapticsOn => hapticsOn ??= Sprite.Create(Draw(96, "haptics on", (x, y) =>
+    {
+        float ax = MathF.Abs(x);
+        bool lines = (ax > 0.22f && ax < 0.26f && MathF.Abs(y) < 0.16f) || (ax > 0.32f && ax < 0.36f && MathF.Abs(y) < 0.09f);
+        return Phone(x, y) || lines ? (1f, 1f, 1f, 1f) : (0f, 0f, 0f, 0f);
+    }));
+
+    /// <summary>The phone struck through in red: vibration is off.</summary>
+    public static Sprite HapticsOff => hapticsOff ??= Sprite.Create(Draw(96, "haptics off", (x, y) =>
+    {
+        bool slash = MathF.Abs(x + y) < 0.04f && MathF.Abs(x) < 0.33f;
+        return slash ? (0.95f, 0.3f, 0.25f, 1f) : Phone(x, y) ? (1f, 1f, 1f, 1f) : (0f, 0f, 0f, 0f);
+    }));
+
+    /// <summary>A gift box on a purple tile: the bonus level's slot in the level strip.</summary>
+    public static Sprite BonusLevel => bonus ??= Sprite.Create(Draw(128, "bonus level", (x, y) =>
+    {
+        float tile = RoundedSquare(x, y, 0.47f, 0.12f, 128f);
+        var c = (R: 0.45f, G: 0.22f, B: 0.72f);
+        bool body = MathF.Abs(x) < 0.27f && y > -0.04f && y < 0.32f;
+        bool lid = MathF.Abs(x) < 0.32f && y > -0.15f && y <= -0.04f;
+        bool ribbon = (body || lid) && MathF.Abs(x) < 0.05f;
+        float bl = (x + 0.11f) * (x + 0.11f) + (y + 0.22f) * (y + 0.22f), br = (x - 0.11f) * (x - 0.11f) + (y + 0.22f) * (y + 0.22f);
+        bool bow = y < -0.15f && (bl < 0.0064f || br < 0.0064f);
+        if (ribbon || bow) c = (1f, 0.82f, 0.2f);
+        else if (lid) c = (0.98f, 0.4f, 0.45f);
+        else if (body) c = (0.9f, 0.28f, 0.38f);
+        return (c.R, c.G, c.B, tile);
+    }));
+
+    /// <summary>
+    /// The strip's last slot for one group of five levels: a chequered finish flag on a tile whose
+    /// colour changes from group to group, so each group reads as its own stretch of road.
+    /// </summary>
+    public static Sprite Group(int index)
+    {
+        if (groups.TryGetValue(index, out var sprite)) return sprite;
+        var tint = GroupColours[((index % GroupColours.Length) + GroupColours.Length) % GroupColours.Length];
+        sprite = Sprite.Create(Draw(128, "level group " + index.ToString(System.Globalization.CultureInfo.InvariantCulture), (x, y) =>
+        {
+            float tile = RoundedSquare(x, y, 0.47f, 0.12f, 128f);
+            if (x > -0.27f && x < -0.22f && y > -0.34f && y < 0.36f) return (0.95f, 0.95f, 0.95f, tile);
+            if (x >= -0.22f && x < 0.3f && y > -0.34f && y < 0.02f)
+            {
+                int cx = (int)MathF.Floor((x + 0.22f) / 0.13f), cy = (int)MathF.Floor((y + 0.34f) / 0.12f);
+                return (cx + cy) % 2 == 0 ? (0.08f, 0.08f, 0.1f, tile) : (1f, 1f, 1f, tile);
+            }
+            return (tint.R, tint.G, tint.B, tile);
+        }));
+        groups[index] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Group pictures for the first <paramref name="count"/> groups.</summary>
+    public static Sprite?[] Groups(int count)
+    {
+        var all = new Sprite?[Math.Max(0, count)];
+        for (int i = 0; i < all.Length; i++) all[i] = Group(i);
+        return all;
+    }
+
+    static readonly (float R, float G, float B)[] GroupColours =
+    [
+        (0.2f, 0.55f, 0.85f), (0.25f, 0.65f, 0.35f), (0.9f, 0.55f, 0.15f), (0.8f, 0.25f, 0.3f), (0.55f, 0.35f, 0.8f), (0.15f, 0.6f, 0.6f),
+    ];
+
+    static bool Speaker(float x, float y) =>
+        (x > -0.32f && x < -0.17f && MathF.Abs(y) < 0.1f) || (x >= -0.17f && x < 0.02f && MathF.Abs(y) < 0.1f + (x + 0.17f) * 1.1f);
+
+    static bool Phone(float x, float y)
+    {
+        float ax = MathF.Abs(x), ay = MathF.Abs(y);
+        bool inside = ax < 0.15f && ay < 0.3f;
+        bool screen = ax < 0.1f && y > -0.23f && y < 0.18f;
+        return inside && !screen;
+    }
+
+    static float RoundedSquare(float x, float y, float half, float radius, float size)
+    {
+        float qx = MathF.Abs(x) - half + radius, qy = MathF.Abs(y) - half + radius;
+        float outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f));
+        float d = outside + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
+        return Clamp01(-d * size + 0.5f);
+    }
+
+    static (float R, float G, float B) Mix((float R, float G, float B) a, (float R, float G, float B) b, float t) =>
+        (a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t);
 
     static readonly float[] Spokes = [90f, 210f, 330f];
 

@@ -67,6 +67,9 @@ public static class GameplayScene
         manager.Altlevels = catalog.AltLevels();
         manager.speciallevels = catalog.SpecialLevels();
         manager.TestLevel = options.TestLevel;
+        // the strip's last two slots: the bonus level, and the picture of the current group of five
+        manager.bonusLevelIcon = GamePictures.BonusLevel;
+        manager.level5PlusImage = GamePictures.Groups(manager.levels.Length / 5 + 1);
         new GameObject(LevelScoreTracker.ObjectName).AddComponent<LevelScoreTracker>();
 
         var canvas = BuildInterface();
@@ -95,8 +98,13 @@ public static class GameplayScene
         for (int i = 0; i < hearts.Length; i++)
         {
             var at = new Vector2(90f + i * 110f, -110f);
-            empty[i] = Image("EmptyHeart" + i, hud, TopLeft, at, new Vector2(80f, 80f), new Color(0.25f, 0.1f, 0.12f, 0.8f)).GameObject;
-            hearts[i] = Image("Heart" + i, hud, TopLeft, at, new Vector2(80f, 80f), new Color(0.9f, 0.15f, 0.2f)).GameObject;
+            // a lost life is the same heart, darkened
+            var emptyHeart = Image("EmptyHeart" + i, hud, TopLeft, at, new Vector2(84f, 84f), new Color(0.25f, 0.22f, 0.25f, 0.85f));
+            emptyHeart.Sprite = GamePictures.Heart;
+            var heart = Image("Heart" + i, hud, TopLeft, at, new Vector2(84f, 84f), Color.White);
+            heart.Sprite = GamePictures.Heart;
+            empty[i] = emptyHeart.GameObject;
+            hearts[i] = heart.GameObject;
             empty[i]!.SetActive(false);
         }
         refs.hearts = hearts;
@@ -151,6 +159,7 @@ public static class GameplayScene
         Component(root, (UIFailScreen c) => { c.panel = failPanel.GameObject; c.failText = failText; });
 
         CoinsLayout.Build(root, refs);
+        SettingsLayout.Build(hud, root);
         new GameObject(nameof(EventSystem)).AddComponent<EventSystem>();
         return root;
     }
