@@ -86,7 +86,11 @@ public static class GameplayScene
 
         // the menu and level strip over the play view
         var hud = Fill(HudName, root);
-        refs.levelText = Label("LevelText", hud, Top, new Vector2(0f, -110f), new Vector2(700f, 110f), "", 72);
+        // between the hearts and the coin amount; a long title ("BONUS LEVEL") shrinks to fit rather than run under them
+        refs.levelText = Label("LevelText", hud, Top, new Vector2(0f, -110f), new Vector2(380f, 110f), "", 72);
+        refs.levelText.ResizeTextForBestFit = true;
+        refs.levelText.ResizeTextMinSize = 36;
+        refs.levelText.ResizeTextMaxSize = 72;
         refs.levelText.FontStyle = FontStyle.Bold;
         refs.GameObject.AddComponent<LevelLabel>().label = refs.levelText;
         refs.coinsText = Label("CoinsText", hud, TopRight, new Vector2(-190f, -110f), new Vector2(320f, 90f), "$0", 60, TextAnchor.MiddleRight);
@@ -97,7 +101,7 @@ public static class GameplayScene
         var empty = new GameObject?[3];
         for (int i = 0; i < hearts.Length; i++)
         {
-            var at = new Vector2(90f + i * 110f, -110f);
+            var at = new Vector2(85f + i * 100f, -110f);
             // a lost life is the same heart, darkened
             var emptyHeart = Image("EmptyHeart" + i, hud, TopLeft, at, new Vector2(84f, 84f), new Color(0.25f, 0.22f, 0.25f, 0.85f));
             emptyHeart.Sprite = GamePictures.Heart;
