@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine.UI;
+
+namespace Game.Play;
+
+/// <summary>
+/// The level's title and clock: the title shows in the middle of the screen, fades, and its block
+/// slides to its place at the top; from the first steering input the block shows the time left.
+/// The first two levels and minigames have neither. On the third level a steering hint comes up
+/// shortly after the truck is in play, and stays.
+/// </summary>
+public sealed class GameTimerUI : Behaviour
+{
+    public const string LevelKey = "Level";
+    public const string SpecialLevelKey = "specialLevel";
+    public const string Infinity = "∞";
+    public const float PromptDelay = 1.5f;
+
+    static SceneRef<GameTimerUI> instanceRef;
+
+    public Text? timerText;
+    public PlayerReferences? refs;
+    public GameObject? tutorialPrompt;
+    public Transform? targetStart;
+    public CanvasGroup? textGroup;
+    public Text? text;
+    public bool startTimer;
+    public bool promptShown;
+
+    // the clock text is rebuilt only when the shown second changes, so drawing it allocates nothing per frame
+    int shownSeconds = int.MinValue;
+
+    public static GameTimerUI? instance => instanceRef.Value;
+
+    public CanvasGroup? group => GetComponent<CanvasGroup>();
+
+    public static bool ShowTutorialPrompt => Settings.GetInt(LevelKey, 0) == 2;
+
+    public override void Awake() => instanceRef.Set(this);
+
+    public override void Start()
+    {
+        if (Settings.GetInt(LevelKey, 0) <= 1 || Settings.GetInt(SpecialLevelKey, 0) == 1) return;
+        UIManager.onWheelPressed += StartTimer;
+        StartRoutine(AnimateAtStart());
+        CInvoker.InvokeDelayed(FillTitle, 0.1f);
+    }
+
+    public override void OnDestroy() => UIManager.onWheelPressed -= StartTimer;
+
+    void FillTitle()
+    {
+        if (!this.IsAlive()) return;
+        var title = text.OrNull();
+        int n = LevelManager.isReplayingLevel ? LevelManager.currentReplayLevel : LevelManager.currentLevelDisplayNumber;
+        if (title is not null) title.Value = Translated("game.level", "Level") + " " + (n + 1).ToString(CultureInfo.InvariantCulture);
+        var player = GameObject.FindObjectOfType<PlayerReferences>();
+        if (player is not null) WriteTime(player);
+        if (title is not null && LevelStartManager.Current is { isBonusLevel: true }) title.Value = Translated("game.bonus_level", "Bonus level");
+    }
+
+    public void StartTimer()
+    {
+        startTimer = true;
+        UIManager.onWheelPressed -= StartTimer;
+    }
+
+    public void ShowPrompt() => tutorialPrompt.OrNull()?.SetActive(true);
+
+    public override void Update()
+    {
+        if (ShowTutorialPrompt && TruckEvents.InPlay && !promptShown)
+        {
+            promptShown = true;
+            Invoke(nameof(ShowPrompt), PromptDelay);
+        }
+        if (!startTimer) return;
+        var player = refs.OrNull();
+        if (player is null) refs = player = GameObject.FindObjectOfType<PlayerReferences>();
+        var g = group;
+        if (player is null)
+        {
+            if (g is not null) g.Alpha = 0f;
+            return;
+        }
+        if (g is not null) g.Alpha += (1f - g.Alpha) * Math.Clamp(Time.DeltaTime, 0f, 1f);
+        WriteTime(player);
+    }
+
+    void WriteTime(PlayerReferences player)
+    {
+        var label = timerText.OrNull();
+        if (label is null) return;
+        int seconds = ShownSeconds(player.GameTimer, player.timeOut);
+        if (seconds == shownSeconds) return;
+        shownSeconds = seconds;
+        label.Value = seconds < 0 ? Infinity : seconds.ToString("00", CultureInfo.InvariantCulture) + "s";
+    }
+
+    /// <summary>The time text of a timer: "∞" without a limit, else whole seconds (halves to even) with at least two digits and "s".</summary>
+    public static string TimeText(float gameTimer, bool timedOut = false)
+    {
+        int seconds = ShownSeconds(gameTimer, timedOut);
+        return seconds < 0 ? Infinity : seconds.ToString("00", CultureInfo.InvariantCulture) + "s";
+    }
+
+    // -1 stands for no limit; a clock that ran out reads 00s, never a negative time or "no limit"
+    static int ShownSeconds(float gameTimer, bool timedOut)
+    {
+        if (timedOut) return 0;
+        if (gameTimer <= -1f) return -1;
+        return Math.Max(0, (int)MathF.Round(gameTimer, MidpointRounding.ToEven));
+    }
+
+    IEnumerator AnimateAtStart()
+    {
+        var block = Transform.Parent;
+        if (block is null) yield break;
+        var home = block.Position;
+        if (targetStart.OrNull() is { } start) block.Position = start.Position;
+        var titleGroup = textGroup.OrNull();
+        if (titleGroup is not null) titleGroup.Alpha = 1f;
+        yield return new WaitForSecondsRealtime(3f);
+        while (titleGroup.IsAlive() && titleGroup!.Alpha > 0f)
+        {
+            titleGroup.Alpha -= 2f * Time.DeltaTime;
+            yield return null;
+        }
+        yield return new WaitForSecondsRealtime(0.5f);
+        while (Vector3.Distance(block.Position, home) > 1f)
+        {
+            block.Position = MathX.MoveTowards(block.Position, home, 1000f * Time.DeltaTime);
+            yield return null;
+        }
+    }
+
+    internal static string Translated(string key, string english)
+        => Core.Localization is { } loc && loc.TryGetStringFormat(key, out var value) ? value : english;
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Game.Play;
+
+/// <summary>
+/// Warns that the level's time is running out: in the last seconds the clock turns red and beats
+/// once a second, so a time-out never comes unannounced.
+/// </summary>
+public sealed class GameTimerWarning : Behaviour
+{
+    public const float WarningSeconds = 10f;
+
+    public GameTimerUI? timer;
+    public Text? label;
+    public Color normalColor = Color.White;
+    public Color warningColor = new(1f, 0.25f, 0.2f, 1f);
+
+    public bool IsWarning { get; private set; }
+
+    public override void Update()
+    {
+        var t = timer.OrNull();
+        var player = t?.refs.OrNull();
+        bool warn = t is not null && t.startTimer && player is not null && !player.timeOut
+                    && player.GameTimer > -1f && player.GameTimer <= WarningSeconds;
+        var text = label.OrNull();
+        if (text is null) return;
+        if (warn != IsWarning)
+        {
+            IsWarning = warn;
+            text.Color = warn ? warningColor : normalColor;
+            if (!warn) text.Transform.LocalScale = Vector3.One;
+        }
+        if (!warn) return;
+        // a beat at each whole second, easing back within it
+        float beat = player!.GameTimer - MathF.Floor(player.GameTimer);
+        text.Transform.LocalScale = Vector3.One * (1f + 0.25f * beat * beat);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine.UI;
+using static Game.Play.UIBuild;
+
+namespace Game.Play;
+
+/// <summary>
+/// Groups the HUD's elements for <see cref="UiHud"/> to fade (level title and strip, coins, hearts,
+/// settings cog), and adds the level title and clock of <see cref="GameTimerUI"/> with its
+/// low-time warning and the third level's steering prompt.
+/// </summary>
+public static class HudLayout
+{
+    public const string TimerBlockName = "TimerBlock";
+    public const string TimerName = "GameTimer";
+    public const string PromptName = "SteerPrompt";
+
+    static readonly Vector2 Top = new(0.5f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
+
+    /// <summary>The clock's place: centred under the level strip, clear of the title row and the cog.</summary>
+    public static readonly Vector2 TimerHome = new(0f, -350f);
+
+    /// <summary>Where the title block starts: over the play view, above the hint panels.</summary>
+    public static readonly Vector2 TitleStart = new(0f, 260f);
+
+    const float TitleAbove = 130f;
+
+    /// <summary>Call once the HUD's elements are all in <paramref name="hud"/>.</summary>
+    public static UiHud Build(Transform hud, Transform gamePlayPanel, UIRefs refs)
+    {
+        var levelDisplay = Group("LevelDisplay", hud, refs.levelText.OrNull()?.Transform, hud.Find("LevelProgress"));
+        var moneyDisplay = Group("MoneyDisplay", hud, refs.coinsText.OrNull()?.Transform, hud.Find("CoinIcon"));
+        var livesDisplay = Group("LivesDisplay", hud);
+        foreach (var heart in refs.emptyHearts) heart.OrNull()?.Transform.SetParent(livesDisplay.Transform, false);
+        foreach (var heart in refs.hearts) heart.OrNull()?.Transform.SetParent(livesDisplay.Transform, false);
+        var cog = hud.Find(SettingsLayout.ButtonName)?.GameObject;
+        var settings = cog?.GetComponent<CanvasGroup>() ?? cog?.AddComponent<CanvasGroup>();
+
+        BuildTimer(hud, gamePlayPanel);
+
+        hud.GameObject.SetActive(false);
+        var ui = hud.GameObject.AddComponent<UiHud>();
+        ui.levelDisplay = levelDisplay;
+        ui.moneyDisplay = moneyDisplay;
+        ui.livesDisplay = livesDisplay;
+        ui.settingsButton = settings;
+        hud.GameObject.SetActive(true);
+        return ui;
+    }
+
+    static GameTimerUI BuildTimer(Transform hud, Transform gamePlayPanel)
+    {
+        var start = Rect("TimerStart", hud, Centre, TitleStart, new Vector2(10f, 10f));
+
+        // the block's own point is the clock; the title rides above it
+        var block = Rect(TimerBlockName, hud, Top, TimerHome, new Vector2(300f, 110f));
+        var title = Label("Title", block, Centre, new Vector2(0f, TitleAbove), new Vector2(1000f, 150f), "", 110);
+        title.FontStyle = FontStyle.Bold;
+        title.ResizeTextForBestFit = true;
+        title.ResizeTextMinSize = 60;
+        title.ResizeTextMaxSize = 110;
+        var titleGroup = title.GameObject.AddComponent<CanvasGroup>();
+        titleGroup.Alpha = 0f;
+        titleGroup.BlocksRaycasts = false;
+
+        var clock = Image(TimerName, block, Centre, Vector2.Zero, new Vector2(300f, 110f), new Color(0f, 0f, 0f, 0.45f));
+        var clockGroup = clock.GameObject.AddComponent<CanvasGroup>();
+        clockGroup.Alpha = 0f;
+        clockGroup.BlocksRaycasts = false;
+        var time = Label("TimerText", clock.Transform, Centre, Vector2.Zero, new Vector2(300f, 110f), "", 80);
+        time.FontStyle = FontStyle.Bold;
+
+        var prompt = Rect(PromptName, gamePlayPanel, Bottom,
+            new Vector2(DrivingControlsLayout.WheelPosition.X, DrivingControlsLayout.Bottom + DrivingControlsLayout.WheelSize + 70f), new Vector2(520f, 100f));
+        prompt.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+        Label("Text", prompt, Centre, Vector2.Zero, new Vector2(500f, 90f), "Drag the wheel round to steer", 44);
+        prompt.GameObject.SetActive(false);
+
+        clock.GameObject.SetActive(false);
+        var timer = clock.GameObject.AddComponent<GameTimerUI>();
+        timer.timerText = time;
+        timer.tutorialPrompt = prompt.GameObject;
+        timer.targetStart = start;
+        timer.textGroup = titleGroup;
+        timer.text = title;
+        var warning = clock.GameObject.AddComponent<GameTimerWarning>();
+        warning.timer = timer;
+        warning.label = time;
+        clock.GameObject.SetActive(true);
+        return timer;
+    }
+
+    /// <summary>A canvas group filling the HUD, holding the given elements where they stood.</summary>
+    static CanvasGroup Group(string name, Transform hud, params Transform?[] members)
+    {
+        var rect = Fill(name, hud);
+        var group = rect.GameObject.AddComponent<CanvasGroup>();
+        foreach (var m in members) m?.SetParent(rect, false);
+        return group;
+    }
+}
