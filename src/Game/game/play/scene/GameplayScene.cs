@@ -133,10 +133,11 @@ public static class GameplayScene
 
         // what is on screen while driving; the driving controls go in here too
         var play = Fill(GamePlayPanelName, root).GameObject;
+        // built switched off: play (TruckEvents.InPlay) begins when the intro switches it on, not with the scene
+        play.SetActive(false);
         new GameObject("PlayStarted", play.Transform).AddComponent<StartGameOnEnable>();
         refs.steeringWheelImage = Image("SteeringWheel", play.Transform, Bottom, DrivingControlsLayout.WheelPosition, new Vector2(DrivingControlsLayout.WheelSize, DrivingControlsLayout.WheelSize), new Color(0.15f, 0.15f, 0.18f, 0.85f));
         DrivingControlsLayout.Build(play.Transform, refs.steeringWheelImage);
-        play.SetActive(false);
         refs.gamePlayPanel = play;
 
         var start = Fill("LevelStartPanel", root).GameObject;
