@@ -73,7 +73,7 @@ public static class HudLayout
         var prompt = Rect(PromptName, gamePlayPanel, Bottom,
             new Vector2(DrivingControlsLayout.WheelPosition.X, DrivingControlsLayout.Bottom + DrivingControlsLayout.WheelSize + 70f), new Vector2(520f, 100f));
         prompt.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
-        Label("Text", prompt, Centre, Vector2.Zero, new Vector2(500f, 90f), "Drag the wheel round to steer", 44);
+        Label("Text", prompt, Centre, Vector2.Zero, new Vector2(500f, 90f), "Steer with the wheel", 48).ResizeTextForBestFit = true;
         prompt.GameObject.SetActive(false);
 
         clock.GameObject.SetActive(false);
