@@ -14,7 +14,7 @@ public sealed class AdCard : Behaviour
     MediationSdk? sdk;
     ShowOutcome outcome;
     bool finished;
-    readonly FullScreenAdPause pause = new();
+    readonly FullScreenPause pause = new();
 
     public AdFormat Format { get; private set; }
     public string Placement { get; private set; } = "";

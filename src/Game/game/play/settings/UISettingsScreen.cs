@@ -2,10 +2,14 @@ using Quarnel.Privacy;
 
 namespace Game.Play;
 
-/// <summary>The settings screen: sound and haptics switches, and the privacy and terms buttons that open the consent management.</summary>
+/// <summary>
+/// The settings screen: sound and haptics switches, and the privacy and terms buttons that open the
+/// consent management. The game stands still while it is open, the way it does behind a full-screen ad.
+/// </summary>
 public sealed class UISettingsScreen : UIBaseScreen
 {
     static SceneRef<UISettingsScreen> instanceRef;
+    readonly FullScreenPause pause = new();
 
     public UIMuteButton? muteButton;
 
@@ -21,8 +25,39 @@ public sealed class UISettingsScreen : UIBaseScreen
 
     public override void Update()
     {
-        if (panel.IsAlive() && panel.ActiveSelf && Input.BackKeyDown) base.Hide();
+        if (isVisible && Input.BackKeyDown) base.Hide();
+        // the panel may be switched off without this screen knowing (a scene change, another screen)
+        if (pause.IsActive && !isVisible) pause.End();
     }
+
+    public override void Show()
+    {
+        base.Show();
+        if (isVisible) pause.Begin();
+    }
+
+    public override void Show(Action? callback)
+    {
+        base.Show(callback);
+        if (isVisible) pause.Begin();
+    }
+
+    // the game resumes once the screen is gone, not when its closing animation starts
+    public override void OnHideAnimationFinished()
+    {
+        base.OnHideAnimationFinished();
+        pause.End();
+    }
+
+    public override void HideInstant()
+    {
+        base.HideInstant();
+        pause.End();
+    }
+
+    public override void OnDisable() => pause.End();
+
+    public override void OnDestroy() => pause.End();
 
     public void OnPrivacyPolicyClicked() => OpenConsentManagement();
 
