@@ -149,4 +149,34 @@ public class DrivingControlsTests
         f.Steps(30);
         Assert.Equal(0.4f, f.Truck.Steering);
     }
+
+    static Rect OnScreen(RectTransform t)
+    {
+        var a = t.LocalToScreen(t.Rect.Min);
+        var b = t.LocalToScreen(t.Rect.Max);
+        return new Rect(Vector2.Min(a, b), Vector2.Abs(b - a));
+    }
+
+    [Fact]
+    public void The_gear_words_fit_their_buttons_and_the_knob_leaves_the_letters_visible()
+    {
+        using var f = new LevelFixture(() => Settings.SetInt("Level", 2));
+        Assert.True(f.RunToControl());
+        f.Steps(2);
+        var gear = DashboardGearControl.gearButton!;
+        foreach (var button in new[] { gear.dButton!, gear.rButton! })
+        {
+            var label = button.GetComponentInChildren<Text>(true)!;
+            Assert.True(label.PreferredWidth <= ((RectTransform)button.Transform).Rect.Width - 10f, label.Value + " is clipped");
+        }
+        var knob = gear.Slider!.HandleRect!;
+        foreach (float value in new[] { 0f, 0.5f, 1f })
+        {
+            gear.Slider.Value = value;
+            f.Steps(2);
+            var k = OnScreen(knob);
+            foreach (var letter in new[] { "D", "N", "R" })
+                Assert.False(OnScreen((RectTransform)gear.Transform.Find(letter)!).Overlaps(k), $"the knob at {value} covers {letter}");
+        }
+    }
 }

@@ -18,6 +18,10 @@ public static class DrivingControlsLayout
 
     public const float WheelSize = 420f;
     const float GearHeight = 540f;
+    // the knob stays narrower than the gap between the D/N/R letters, so it never hides one
+    const float HandleWidth = 110f, LetterX = -84f;
+    // "REVERSE", the longer word, fits its button at this size
+    public const int GearButtonFontSize = 34;
 
     /// <summary>The wheel picture's place in the gameplay panel (anchored at the bottom centre).</summary>
     public static readonly Vector2 WheelPosition = new(-250f, Bottom + WheelSize / 2f);
@@ -46,20 +50,22 @@ public static class DrivingControlsLayout
         sliderObject.AddComponent<Image>().Color = new Color(0.25f, 0.25f, 0.3f, 0.9f);
         var slider = sliderObject.AddComponent<Slider>();
         slider.Direction = Slider.SlideDirection.TopToBottom;
-        var handle = Rect("Handle", sliderObject.Transform, Centre, Vector2.Zero, new Vector2(150f, 70f));
+        var handle = Rect("Handle", sliderObject.Transform, Centre, Vector2.Zero, new Vector2(HandleWidth, 70f));
         handle.GameObject.AddComponent<Image>().Color = new Color(0.9f, 0.9f, 0.92f);
         slider.HandleRect = handle;
         // the truck waits in neutral until the player shifts or first touches the wheel
         slider.SetValueWithoutNotify(0.5f);
-        Label("D", gearObject.Transform, Centre, new Vector2(-80f, 200f), new Vector2(50f, 60f), "D", 40);
-        Label("N", gearObject.Transform, Centre, new Vector2(-80f, 40f), new Vector2(50f, 60f), "N", 40);
-        Label("R", gearObject.Transform, Centre, new Vector2(-80f, -120f), new Vector2(50f, 60f), "R", 40);
+        Label("D", gearObject.Transform, Centre, new Vector2(LetterX, 200f), new Vector2(50f, 60f), "D", 40);
+        Label("N", gearObject.Transform, Centre, new Vector2(LetterX, 40f), new Vector2(50f, 60f), "N", 40);
+        Label("R", gearObject.Transform, Centre, new Vector2(LetterX, -120f), new Vector2(50f, 60f), "R", 40);
 
         var gear = gearObject.AddComponent<DashboardGearControl>();
         gear.dButton = Button("DriveButton", gearObject.Transform, Centre, new Vector2(0f, -210f), new Vector2(200f, 100f), "DRIVE",
             new Color(0.2f, 0.65f, 0.3f), static () => { });
         gear.rButton = Button("ReverseButton", gearObject.Transform, Centre, new Vector2(0f, -210f), new Vector2(200f, 100f), "REVERSE",
             new Color(0.85f, 0.35f, 0.2f), static () => { });
+        gear.dButton.GetComponentInChildren<Text>(true)!.FontSize = GearButtonFontSize;
+        gear.rButton.GetComponentInChildren<Text>(true)!.FontSize = GearButtonFontSize;
         gear.rButton.GameObject.SetActive(false);
         gearObject.SetActive(true);
     }
