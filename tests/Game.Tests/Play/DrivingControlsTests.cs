@@ -179,4 +179,50 @@ public class DrivingControlsTests
                 Assert.False(OnScreen((RectTransform)gear.Transform.Find(letter)!).Overlaps(k), $"the knob at {value} covers {letter}");
         }
     }
+
+    [Fact]
+    public void In_neutral_a_gear_button_shifts_into_the_gear_it_shows()
+    {
+        using var f = new LevelFixture(() => Settings.SetInt("Level", 2));
+        Assert.True(f.RunToControl());
+        f.Steps(2);
+        var truck = f.Truck;
+        var gear = DashboardGearControl.gearButton!;
+        Assert.True(truck.Neutral);
+        Assert.True(gear.dButton!.GameObject.ActiveSelf);
+        Click(f.Host, gear.dButton);
+        f.Steps(20);
+        Assert.True(truck.Gear >= 1);
+        Assert.Equal(GearControl.Drive, gear.gearDirection);
+
+        // from reverse the slider is pulled to neutral: the REVERSE still shown takes reverse again
+        Click(f.Host, gear.dButton);
+        f.Steps(20);
+        gear.Slider!.Value = 0.5f;
+        f.Steps(2);
+        Assert.True(truck.Neutral);
+        Assert.True(gear.rButton!.GameObject.ActiveSelf);
+        Click(f.Host, gear.rButton);
+        f.Steps(20);
+        Assert.Equal(-1, truck.Gear);
+        Assert.False(truck.Neutral);
+        Assert.True(gear.rButton.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void The_first_touch_of_the_wheel_moves_off_the_way_the_level_is_parked(int level, bool reverse)
+    {
+        using var f = new LevelFixture(() => Settings.SetInt("Level", level));
+        Assert.True(f.RunToControl());
+        f.Steps(2);
+        Assert.Equal(reverse, LevelStartManager.isCurrentLevelReverse);
+        Assert.True(f.Truck.Neutral);
+        GameObject.FindObjectOfType<SteeringWheelInput>()!.Press();
+        f.Steps(20);
+        Assert.False(f.Truck.Neutral);
+        Assert.Equal(reverse ? -1 : 1, Math.Sign(f.Truck.Gear));
+        Assert.Equal(reverse, DashboardGearControl.gearButton!.rButton!.GameObject.ActiveSelf);
+    }
 }

@@ -21,10 +21,10 @@ public sealed class DashboardGearControl : GearControl, IPointerDownHandler
     /// <summary>Raised after a shift made with the buttons; never empty.</summary>
     public static event Action<string> OnGearShifted = static _ => { };
 
-    /// <summary>The drive button: shown while in drive, a click shifts to reverse.</summary>
+    /// <summary>The drive button: shown while in drive, a click shifts to reverse; in neutral it shifts into the drive it shows.</summary>
     public Button? dButton;
 
-    /// <summary>The reverse button: shown while in reverse, a click shifts to drive.</summary>
+    /// <summary>The reverse button: shown while in reverse, a click shifts to drive; in neutral it shifts into the reverse it shows.</summary>
     public Button? rButton;
 
     /// <summary>Gear chosen by the slider: 0 drive, 1 neutral, 2 reverse.</summary>
@@ -34,15 +34,31 @@ public sealed class DashboardGearControl : GearControl, IPointerDownHandler
     {
         base.Start();
         if (Slider is not null) gearButtonRef.Set(this);
-        dButton.OrNull()?.OnClick.AddListener(Reverse);
-        rButton.OrNull()?.OnClick.AddListener(Drive);
+        dButton.OrNull()?.OnClick.AddListener(DriveButtonClicked);
+        rButton.OrNull()?.OnClick.AddListener(ReverseButtonClicked);
     }
 
     public override void OnDestroy()
     {
-        dButton.OrNull()?.OnClick.RemoveListener(Reverse);
-        rButton.OrNull()?.OnClick.RemoveListener(Drive);
+        dButton.OrNull()?.OnClick.RemoveListener(DriveButtonClicked);
+        rButton.OrNull()?.OnClick.RemoveListener(ReverseButtonClicked);
     }
+
+    // a button names the gear it stands for: in neutral a tap takes that gear rather than the other one
+    void DriveButtonClicked()
+    {
+        if (InNeutral) Drive();
+        else Reverse();
+    }
+
+    void ReverseButtonClicked()
+    {
+        if (InNeutral) Reverse();
+        else Drive();
+    }
+
+    // the truck starts a level in neutral before the slider has ever moved, so ask the truck too
+    bool InNeutral => gearDirection == NeutralDirection || (Vehicle.OrNull() ?? PlayerVehicle.Current) is { Neutral: true };
 
     public void OnPointerDown(PointerEventData e)
     {

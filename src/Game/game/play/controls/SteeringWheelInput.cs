@@ -3,7 +3,7 @@ namespace Game.Play;
 /// <summary>
 /// The on-screen steering wheel's side of the game. Every press is announced through
 /// <see cref="UIManager.onWheelPressed"/> (the first one starts the level timer); a truck waiting in
-/// neutral moves off in drive at the first touch; the first steer of a player's first game puts the
+/// neutral moves off at the first touch, in drive, or in reverse on a level parked backwards; the first steer of a player's first game puts the
 /// steering hint away for good. The wheel steers the player's vehicle while it is held or off centre,
 /// and leaves the steering alone while it rests, so other drivers (a replay) are not overwritten.
 /// </summary>
@@ -37,7 +37,10 @@ public sealed class SteeringWheelInput : Behaviour
     {
         UIManager.RaiseWheelPressed();
         var vehicle = PlayerVehicle.Current;
-        if (vehicle is not null && vehicle.Neutral) DashboardGearControl.gearButton?.Drive();
+        if (vehicle is null || !vehicle.Neutral) return;
+        var gear = DashboardGearControl.gearButton;
+        if (LevelStartManager.isCurrentLevelReverse) gear?.Reverse();
+        else gear?.Drive();
     }
 
     public override void Update()
