@@ -5,6 +5,7 @@ using LevelForge;
 //   dotnet run --project tools/LevelForge -- forge              write assets/levels/*.json and the level list
 //   dotnet run --project tools/LevelForge -- record [name...]   record solutions (all levels, or the named ones)
 //   dotnet run --project tools/LevelForge -- check [name...]    replay the stored solutions
+//   dotnet run -c Release --project tools/LevelForge -- bench [name...]   headless frames per second of replays
 
 var repo = Repo.Find();
 var assets = Path.Combine(repo, "assets");
@@ -41,8 +42,23 @@ switch (command)
         }
         return failed == 0 ? 0 : 1;
     }
+    case "bench":
+    {
+        // two rounds over every chosen level warm the JIT; then the median of seven replays of each
+        var list = chosen.ToList();
+        for (int round = 0; round < 2; round++) foreach (var plan in list) Recorder.Replay(assets, plan);
+        var fps = new List<double>();
+        foreach (var plan in list)
+        {
+            var runs = Enumerable.Range(0, 7).Select(_ => Recorder.Replay(assets, plan).FramesPerSecond).Order().ToArray();
+            fps.Add(runs[3]);
+            Console.WriteLine($"{plan.Builder.Name,-12} {runs[3],8:0} frames/s");
+        }
+        if (fps.Count > 1) Console.WriteLine($"{"median",-12} {fps.Order().ElementAt(fps.Count / 2),8:0} frames/s");
+        return 0;
+    }
     default:
-        Console.WriteLine("usage: LevelForge forge | record [level...] | check [level...]");
+        Console.WriteLine("usage: LevelForge forge | record [level...] | check [level...] | bench [level...]");
         return command == "help" ? 0 : 2;
 }
 

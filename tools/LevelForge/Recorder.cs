@@ -6,9 +6,10 @@ namespace LevelForge;
 /// <summary>Runs one level on the headless game as the player would meet it, driven by its route or its solution.</summary>
 static class Recorder
 {
-    public readonly record struct Result(bool Won, string Outcome, int Steps, float Seconds, int Lives)
+    /// <param name="Pose">The truck's resting place as exact bits, so a change to the physics shows in a check.</param>
+    public readonly record struct Result(bool Won, string Outcome, int Steps, float Seconds, int Lives, string Pose = "", double FramesPerSecond = 0)
     {
-        public override string ToString() => $"{(Won ? "won " : "LOST")} {Outcome,-22} steps {Steps,5}  {Seconds,6:0.0} s  lives {Lives}";
+        public override string ToString() => $"{(Won ? "won " : "LOST")} {Outcome,-22} steps {Steps,5}  {Seconds,6:0.0} s  lives {Lives}  pose {Pose}";
     }
 
     public static Result Record(string assets, LevelPlan plan)
@@ -59,15 +60,19 @@ static class Recorder
             using var host = new HeadlessHost(options);
             Resources.Refresh();
             attach();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            long frameBefore = Time.FrameCount;
             bool ended = host.RunUntil(() => PlayerVehicle.Current?.GetComponent<TruckEvents>()?.gameFinish == true, 60 * 240);
+            double fps = (Time.FrameCount - frameBefore) / Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
             int n = steps();
             float seconds = n * Time.FixedDeltaTime;
             int lives = PlayerReferences.instance?.playerHealth ?? 0;
-            if (!ended) return new Result(false, "never ended", n, seconds, lives);
+            string pose = Pose(PlayerVehicle.Current);
+            if (!ended) return new Result(false, "never ended", n, seconds, lives, pose, fps);
             host.RunSeconds(3.5);
-            if (UIFailScreen.instance is { isVisible: true } fail) return new Result(false, "failed " + fail.ShownState, n, seconds, lives);
+            if (UIFailScreen.instance is { isVisible: true } fail) return new Result(false, "failed " + fail.ShownState, n, seconds, lives, pose, fps);
             bool won = UILevelComplete.instance?.isVisible == true;
-            return new Result(won, won ? "parked" : "no level-complete screen", n, seconds, lives);
+            return new Result(won, won ? "parked" : "no level-complete screen", n, seconds, lives, pose, fps);
         }
         finally
         {
@@ -76,5 +81,13 @@ static class Recorder
             AppInfo.ResetPaths();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
+    }
+
+    static string Pose(VehicleController? vehicle)
+    {
+        if (vehicle is null) return "-";
+        var p = vehicle.Transform.Position;
+        var q = vehicle.Transform.Rotation;
+        return string.Join(' ', new[] { p.X, p.Z, q.Y, q.W }.Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8", System.Globalization.CultureInfo.InvariantCulture)));
     }
 }
