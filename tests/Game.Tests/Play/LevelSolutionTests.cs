@@ -38,7 +38,7 @@ public class LevelSolutionTests
             Assert.NotNull(levels[i]);
             using var h = new GameTestHost();
             var intro = levels[i]!.Instantiate().GetComponent<LevelStartManager>()!;
-            Assert.Equal(i % 5 == 4, intro.isBonusLevel);
+            Assert.Equal(LevelProgress.IsBonus(i), intro.isBonusLevel);
         }
     }
 }

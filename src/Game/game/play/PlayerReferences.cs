@@ -49,7 +49,7 @@ public sealed class PlayerReferences : Behaviour
             if (image is not null) image.Sprite = steeringWheel;
         }
         else EngineLog.Error("The steering-wheel picture is missing on the player vehicle's PlayerReferences.", this);
-        if (Settings.GetInt("Level", 0) <= 1) GameTimer = -1f;
+        if (!LevelProgress.StoredIsTimed) GameTimer = -1f;
         UIManager.onWheelPressed += StartTimer;
     }
 

@@ -288,7 +288,7 @@ public class UILevelComplete : UIBaseScreen
             CInvoker.InvokeDelayed(ShowUnlockProgress, 0f);
             return;
         }
-        if (Settings.GetInt("Level", 0) % 5 != 0) LevelManager.LoadScene();
+        if (!LevelProgress.MapComesBefore(LevelProgress.Stored)) LevelManager.LoadScene();
         else
         {
             panel.OrNull()?.SetActive(false);

@@ -22,7 +22,7 @@ public class UISilhouetteScreen : UIBaseScreen
     /// <summary>The next level, or the level map first on every fifth stored level.</summary>
     public void RouteOnward()
     {
-        if (Settings.GetInt("Level", 0) % 5 != 0)
+        if (!LevelProgress.MapComesBefore(LevelProgress.Stored))
         {
             LevelManager.LoadScene();
             return;

@@ -8,7 +8,7 @@ public static class AnalyticsManager
 {
     const string World = "World1";
 
-    static int StoredLevel => Settings.GetInt("Level", 0);
+    static int StoredLevel => LevelProgress.Stored;
 
     public static void LogLevelStartEvent() => LogProgression(ProgressionStatus.Start, "Start", null);
 

@@ -13,8 +13,6 @@ namespace Game.Play;
 /// </summary>
 public sealed class GameTimerUI : Behaviour
 {
-    public const string LevelKey = "Level";
-    public const string SpecialLevelKey = "specialLevel";
     public const string Infinity = "∞";
     public const float PromptDelay = 1.5f;
 
@@ -36,13 +34,14 @@ public sealed class GameTimerUI : Behaviour
 
     public CanvasGroup? group => GetComponent<CanvasGroup>();
 
-    public static bool ShowTutorialPrompt => Settings.GetInt(LevelKey, 0) == 2;
+    // the first level with a clock prompts the steering that starts it
+    public static bool ShowTutorialPrompt => LevelProgress.Stored == LevelProgress.FirstTimedLevel;
 
     public override void Awake() => instanceRef.Set(this);
 
     public override void Start()
     {
-        if (Settings.GetInt(LevelKey, 0) <= 1 || Settings.GetInt(SpecialLevelKey, 0) == 1) return;
+        if (!LevelProgress.StoredIsTimed || LevelProgress.SpecialNext) return;
         UIManager.onWheelPressed += StartTimer;
         StartRoutine(AnimateAtStart());
         CInvoker.InvokeDelayed(FillTitle, 0.1f);
@@ -54,7 +53,7 @@ public sealed class GameTimerUI : Behaviour
     {
         if (!this.IsAlive()) return;
         var title = text.OrNull();
-        int n = LevelManager.isReplayingLevel ? LevelManager.currentReplayLevel : LevelManager.currentLevelDisplayNumber;
+        int n = LevelProgress.TitleIndex;
         if (title is not null) title.Value = Translated("game.level", "Level") + " " + (n + 1).ToString(CultureInfo.InvariantCulture);
         var player = GameObject.FindObjectOfType<PlayerReferences>();
         if (player is not null) WriteTime(player);

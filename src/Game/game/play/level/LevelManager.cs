@@ -12,7 +12,7 @@ namespace Game.Play;
 public sealed class LevelManager : Behaviour
 {
     public const string ObjectName = "LevelManager";
-    public const string SpecialLevelKey = "specialLevel";
+    public const string SpecialLevelKey = LevelProgress.SpecialLevelKey;
     public const string LevelStarDataKey = "levelStarData";
     public const string LevelStarsUpdatedKey = "LevelStars.Updated";
 
@@ -21,7 +21,8 @@ public sealed class LevelManager : Behaviour
     public Template?[] levels = [];
     public Template?[] Altlevels = [];
     public Template?[] speciallevels = [];
-    public string levelsId = "Level";
+    /// <summary>Settings key of the current level.</summary>
+    public string levelsId => LevelProgress.LevelKey;
     public int TestLevel = -1;
     public Color currentLevelColor = new(1f, 0.8f, 0.1f);
     public Color previousLevelColor = new(0.35f, 0.75f, 0.3f);
@@ -29,7 +30,8 @@ public sealed class LevelManager : Behaviour
     public Color textColor = Color.White;
     public Sprite?[] level5PlusImage = [];
     public Sprite? bonusLevelIcon;
-    public string specialLevelID = "specialLevelID";
+    /// <summary>Settings key of the special-level number.</summary>
+    public string specialLevelID => LevelProgress.SpecialLevelIdKey;
 
     [NonSerializedField] public LevelData levelData = new();
     [NonSerializedField] public int levelOrig;
@@ -37,11 +39,11 @@ public sealed class LevelManager : Behaviour
     /// <summary>The manager of the loaded scene.</summary>
     public static LevelManager? instance => instanceRef.Value;
 
-    public static int currentLevel;
-    public static int currentLevelDisplayNumber;
-    public static int currentReplayLevel;
-    public static bool isReplayingLevel;
-    public static bool isMinigame;
+    public static int currentLevel { get => LevelProgress.Current; set => LevelProgress.Current = value; }
+    public static int currentLevelDisplayNumber { get => LevelProgress.DisplayIndex; set => LevelProgress.DisplayIndex = value; }
+    public static int currentReplayLevel { get => LevelProgress.ReplayIndex; set => LevelProgress.ReplayIndex = value; }
+    public static bool isReplayingLevel { get => LevelProgress.IsReplaying; set => LevelProgress.IsReplaying = value; }
+    public static bool isMinigame { get => LevelProgress.IsMinigame; set => LevelProgress.IsMinigame = value; }
 
     /// <summary>Raised after every level placement with the placed level's root.</summary>
     public static event Action<Transform> onLevelLoaded = delegate { };
@@ -69,13 +71,13 @@ public sealed class LevelManager : Behaviour
         EngineLog.Info("LoadLevel808");
         if (!TestMode)
         {
-            if (Settings.HasKey(levelsId)) currentLevel = Settings.GetInt(levelsId, 0);
+            if (LevelProgress.HasStored) currentLevel = LevelProgress.Stored;
             else
             {
                 currentLevel = 0;
-                Settings.SetInt(levelsId, 0);
+                LevelProgress.Stored = 0;
             }
-            if (Settings.GetInt(SpecialLevelKey, 0) == 1 && TryLoadStoredSpecialLevel()) { }
+            if (LevelProgress.SpecialNext && TryLoadStoredSpecialLevel()) { }
             else LoadLevel(isReplayingLevel ? currentReplayLevel : currentLevel);
         }
         else
@@ -92,14 +94,14 @@ public sealed class LevelManager : Behaviour
     // so the level counts normally when it is won.
     bool TryLoadStoredSpecialLevel()
     {
-        int number = Settings.GetInt(specialLevelID, 0) - 1;
+        int number = LevelProgress.SpecialNumber - 1;
         if (number >= 0 && number < speciallevels.Length && speciallevels[number] is not null)
         {
             LoadSpecialLevel(number);
             return true;
         }
         EngineLog.Warning($"Special level {number + 1} does not exist ({speciallevels.Length} special levels); playing the ordinary level instead.");
-        Settings.SetInt(SpecialLevelKey, 0);
+        LevelProgress.SpecialNext = false;
         return false;
     }
 
@@ -113,7 +115,7 @@ public sealed class LevelManager : Behaviour
             EngineLog.Error("LevelManager has no levels to place.", this);
             return;
         }
-        if (levelNumber >= n || levelNumber < 0) levelNumber = FloorMod(levelNumber, n);
+        levelNumber = LevelProgress.Looped(levelNumber, n);
         var template = ABTestManager.useAlternateFirstLevels && levelNumber <= Altlevels.Length - 1 && Altlevels[levelNumber] is not null
             ? Altlevels[levelNumber]
             : levels[levelNumber];
@@ -172,28 +174,28 @@ public sealed class LevelManager : Behaviour
 
     public void IncreaseLevel()
     {
-        if (Settings.GetInt(SpecialLevelKey, 0) != 1)
+        bool afterMinigame = LevelProgress.SpecialNext;
+        if (!afterMinigame)
         {
             currentLevel += 1;
             if (!TestMode)
             {
-                Settings.SetInt(levelsId, currentLevel);
+                LevelProgress.Stored = currentLevel;
                 onProgressLevel();
             }
         }
         int l = currentLevel;
         int interval = ABTestManager.minigameInterval;
         int byInterval = interval == 0 ? l : l % interval; // an interval of 0 never divides: no minigame
-        bool special = l % 5 != 0 && (l + 2) % 5 != 0 && byInterval == 0
-                       && Settings.GetInt(SpecialLevelKey, 0) != 1 && ABTestManager.useMinigames
+        bool special = LevelProgress.MinigameMayPrecede(l) && byInterval == 0
+                       && !afterMinigame && ABTestManager.useMinigames
                        && speciallevels.Length > 0; // minigames switched on with none shipped: ordinary levels go on
+        LevelProgress.SpecialNext = special;
         if (special)
         {
-            Settings.SetInt(SpecialLevelKey, 1);
-            int c = Settings.GetInt(specialLevelID, 0);
-            Settings.SetInt(specialLevelID, c >= speciallevels.Length ? 1 : c + 1);
+            int c = LevelProgress.SpecialNumber;
+            LevelProgress.SpecialNumber = c >= speciallevels.Length ? 1 : c + 1;
         }
-        else Settings.SetInt(SpecialLevelKey, 0);
     }
 
     public void SaveLevelStars(int stars)
@@ -207,26 +209,14 @@ public sealed class LevelManager : Behaviour
         Settings.SetString(LevelStarDataKey, levelData.ToJson());
     }
 
-    public int GetLoopedIndex() => Looped(Settings.GetInt(levelsId, 0));
+    public int GetLoopedIndex() => Looped(LevelProgress.Stored);
 
-    int Looped(int level)
-    {
-        int n = levels.Length;
-        if (n == 0) return 0;
-        return (int)(level - n * MathF.Floor((float)level / n));
-    }
+    int Looped(int level) => LevelProgress.Looped(level, levels.Length);
 
-    /// <summary>
-    /// The number the player knows a level by: bonus levels (every fifth) are not counted, so the
-    /// level after a bonus level carries on from the one before it.
-    /// </summary>
-    public int DisplayNumberOf(int levelIndex)
-    {
-        int looped = Looped(levelIndex);
-        return looped - looped / 5 + 1;
-    }
+    /// <summary>The number the player knows a level by (bonus levels are not counted).</summary>
+    public int DisplayNumberOf(int levelIndex) => LevelProgress.DisplayNumber(Looped(levelIndex));
 
-    public void SaveLevelProgress() => Settings.SetInt(levelsId, currentLevel);
+    public void SaveLevelProgress() => LevelProgress.Stored = currentLevel;
 
     public void ResetLevel()
     {
@@ -280,7 +270,7 @@ public sealed class LevelManager : Behaviour
         }
         if (Settings.GetInt(LevelStarsUpdatedKey, 0) == 1) return;
         levelData.list.Clear();
-        int stored = Settings.GetInt(levelsId, 0);
+        int stored = LevelProgress.Stored;
         for (int i = 0; i < stored; i++)
             levelData.list.Add(new LevelDataItem { levelIndex = i, levelStars = Random.Shared.Next(0, 2) == 0 ? 3 : 2 });
         Settings.SetString(LevelStarDataKey, levelData.ToJson());
@@ -294,9 +284,9 @@ public sealed class LevelManager : Behaviour
         _ = levelNumber;
         // a test level is never stored, so the strip follows the level actually played
         int looped = TestMode ? Looped(currentLevel) : GetLoopedIndex();
-        int g = looped / 5;
+        int g = LevelProgress.Group(looped);
         EngineLog.Info("bonusLevels: " + g.ToString(CultureInfo.InvariantCulture));
-        currentLevelDisplayNumber = looped - g;
+        currentLevelDisplayNumber = LevelProgress.StripIndex(looped);
         var refs = UIManager.instance.OrNull()?.uiRefs;
         if (refs is null) return;
         var images = refs.levelProgressionImages;
@@ -304,7 +294,7 @@ public sealed class LevelManager : Behaviour
         int count = images.Length;
         for (int i = 0; i < count; i++)
         {
-            int b = 4 * g + i;
+            int b = (LevelProgress.GroupSize - 1) * g + i;
             var label = i < texts.Length ? texts[i] : null;
             if (label is not null)
             {
@@ -328,11 +318,8 @@ public sealed class LevelManager : Behaviour
         if (count - 1 < texts.Length && texts[count - 1] is { } lastLabel) lastLabel.Value = "";
         if (last is not null)
         {
-            int group = looped / 5;
-            if (group < level5PlusImage.Length && level5PlusImage[group] is { } picture) last.Sprite = picture;
+            if (g < level5PlusImage.Length && level5PlusImage[g] is { } picture) last.Sprite = picture;
             last.Color = Color.White;
         }
     }
-
-    static int FloorMod(int a, int n) => ((a % n) + n) % n;
 }

@@ -8,11 +8,7 @@ public static class LevelSession
 {
     public static void Reset()
     {
-        LevelManager.currentLevel = 0;
-        LevelManager.currentLevelDisplayNumber = 0;
-        LevelManager.currentReplayLevel = 0;
-        LevelManager.isReplayingLevel = false;
-        LevelManager.isMinigame = false;
+        LevelProgress.Reset();
         TruckEvents.InPlay = false;
         TruckEvents.notCollidable = false;
         WinTrigger.reverseParked = false;

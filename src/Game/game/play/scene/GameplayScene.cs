@@ -69,7 +69,7 @@ public static class GameplayScene
         manager.TestLevel = options.TestLevel;
         // the strip's last two slots: the bonus level, and the picture of the current group of five
         manager.bonusLevelIcon = GamePictures.BonusLevel;
-        manager.level5PlusImage = GamePictures.Groups(manager.levels.Length / 5 + 1);
+        manager.level5PlusImage = GamePictures.Groups(LevelProgress.GroupsIn(manager.levels.Length));
         new GameObject(LevelScoreTracker.ObjectName).AddComponent<LevelScoreTracker>();
 
         var canvas = BuildInterface();
@@ -205,7 +205,7 @@ public sealed class LevelLabel : Behaviour
             l.Value = Translated("game.bonus_level", "Bonus level").ToUpperInvariant();
             return;
         }
-        int n = LevelManager.isReplayingLevel ? LevelManager.currentReplayLevel : LevelManager.currentLevelDisplayNumber;
+        int n = LevelProgress.TitleIndex;
         l.Value = Translated("game.level", "Level").ToUpperInvariant() + " " + (n + 1).ToString(CultureInfo.InvariantCulture);
     }
 
