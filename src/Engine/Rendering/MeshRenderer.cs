@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>The primitive shapes the desktop host draws; composite models are trees of these.</summary>
@@ -18,4 +20,18 @@ public sealed partial class MeshRenderer : Behaviour
 
     /// <summary>Hidden without disabling the component (skins and blinking).</summary>
     public bool Visible { get; set; } = true;
+
+    /// <summary>World-space box around the drawn primitive (its unit shape's corners through the transform).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            float h = Mesh == PrimitiveMesh.Plane ? 0f : 0.5f;
+            var t = Transform;
+            var b = new Bounds(t.TransformPoint(new Vector3(-0.5f, -h, -0.5f)), Vector3.Zero);
+            for (int i = 1; i < 8; i++)
+                b = b.Encapsulate(t.TransformPoint(new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -h : h, (i & 4) == 0 ? -0.5f : 0.5f)));
+            return b;
+        }
+    }
 }

@@ -1,0 +1,9 @@
+using System.Text.Json.Nodes;
+
+namespace Game.Common;
+
+public interface IJsonSerializable
+{
+    JsonNode SerializeJSON();
+    void DeserializeJSON(JsonNode? data);
+}

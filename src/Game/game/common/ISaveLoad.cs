@@ -1,0 +1,7 @@
+namespace Game.Common;
+
+public interface ISaveLoad
+{
+    void Save();
+    void Load();
+}
