@@ -1,0 +1,85 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Framework.Tests.Support;
+
+/// <summary>An HTTP server on 127.0.0.1 for one test: answers 200 with an empty body and keeps what it received.</summary>
+public sealed class LoopbackServer : IDisposable
+{
+    public sealed record Received(string Method, string ContentType, byte[] Body);
+
+    private readonly HttpListener listener = new();
+    private readonly Task loop;
+
+    public LoopbackServer()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            Port = FreePort();
+            listener.Prefixes.Clear();
+            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try
+            {
+                listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                // someone took the port in between: try another
+            }
+        }
+
+        loop = Task.Run(Serve);
+    }
+
+    public int Port { get; }
+
+    public ConcurrentQueue<Received> Journal { get; } = new();
+
+    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    public void Dispose()
+    {
+        listener.Stop();
+        listener.Close();
+        try
+        {
+            loop.Wait(TimeSpan.FromSeconds(2));
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private async Task Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+
+            using var body = new MemoryStream();
+            await context.Request.InputStream.CopyToAsync(body);
+            Journal.Enqueue(new Received(context.Request.HttpMethod, context.Request.ContentType ?? string.Empty, body.ToArray()));
+            context.Response.StatusCode = 200;
+            context.Response.Close();
+        }
+    }
+}
