@@ -9,7 +9,8 @@ namespace Framework.Tests.Support;
 /// </summary>
 public sealed class StartedFramework : IDisposable
 {
-    public StartedFramework(PlatformLocale? device, Action<Engine.HostOptions>? configure = null)
+    /// <param name="patch">JSON laid over the packaged configuration before the services start.</param>
+    public StartedFramework(PlatformLocale? device, Action<Engine.HostOptions>? configure = null, string? patch = null)
     {
         Host = new HostFixture(configure);
         SystemLocaleProvider.Initialize(device);
@@ -17,7 +18,13 @@ public sealed class StartedFramework : IDisposable
         Core.CoreInitializer.ServiceTypesSource = static () =>
             ReflectionUtility.GetInheritingTypes(typeof(ICoreService), includeAbstract: true, includeInterfaces: true)
                 .Where(t => t.Assembly == typeof(Core).Assembly);
-        Core.CoreInitializer.ConfigSource = static () => ConfigTools.LoadConfig();
+        Core.CoreInitializer.ConfigSource = () =>
+        {
+            var config = ConfigTools.LoadConfig();
+            if (patch is not null)
+                config.Update(Json.GetPropertyTreeFromJson(patch));
+            return config;
+        };
         Core.TryInitializeAutomatically();
         // the logger read its section when it was built; bind it to this run's configuration
         LoggerConfiguratorOutputLoader.Reload();

@@ -166,7 +166,7 @@ public static class GameplayScene
         CoinsLayout.Build(root, refs);
         SettingsLayout.Build(hud, root);
         HudLayout.Build(hud, play.Transform, refs);
-        new GameObject(nameof(EventSystem)).AddComponent<EventSystem>();
+        new GameObject(nameof(EventSystem)).AddComponent<SceneEventSystem>();
         return root;
     }
 
