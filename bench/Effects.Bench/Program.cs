@@ -4,7 +4,6 @@
 //   dotnet run --project bench/Effects.Bench -c Release [frames]
 using System.Diagnostics;
 using System.Numerics;
-using Engine;
 
 int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;
 EngineLog.EchoToStandardOutput = false;

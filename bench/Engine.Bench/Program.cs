@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Engine;
 
 // Headless frame-loop benchmark: a scene of 500 objects with an Update each, stepped as fast as the
 // machine allows. Reports frames per second and the bytes the loop allocates per steady frame.

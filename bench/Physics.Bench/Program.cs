@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Engine;
 
 // 200 dynamic bodies with two colliders each (a box and a sphere on a child), on one ground, pulled
 // toward the middle every step so that they keep pressing on each other. Times the physics step

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using App.Samples;
-using Engine;
-using Engine.UI;
 
 // Headless UI benchmark on the 200-widget screen of --ui-perf-sample: the UI's share of a frame
 // while nothing changes, when one label changes every frame (its canvas is drawn again), and when

@@ -1,8 +1,5 @@
 using App;
 using App.Samples;
-using Engine;
-using Engine.Desktop;
-using Game.Play;
 
 if (!AppOptions.TryParse(args, out var options, out var error))
 {

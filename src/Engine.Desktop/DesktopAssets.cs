@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Font = Raylib_cs.Font;
 
 namespace Engine.Desktop;
 

@@ -1,3 +1,4 @@
+using WebRequest = Engine.Web.WebRequest;
 using System.Collections;
 using System.Diagnostics;
 using System.Net;

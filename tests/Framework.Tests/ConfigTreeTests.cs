@@ -72,7 +72,7 @@ public class ConfigTreeTests
         var error = Assert.Throws<InvalidOperationException>(() => tree.AddProperty("k", "v"));
         Assert.Contains("A property with the same key 'k' already exists in the property tree.", error.Message, StringComparison.Ordinal);
 
-        using var capture = Engine.EngineLog.Capture();
+        using var capture = Engine.Diagnostics.EngineLog.Capture();
         Exceptions.Initialize(Json.GetPropertyTreeFromJson("{\"throwExceptions\":\"false\"}"));
         Assert.Null(tree.AddProperty("k", "v"));
         Assert.True(capture.Contains("Exception has not been thrown! A property with the same key 'k'"));
@@ -197,7 +197,7 @@ public class ConfigTreeTests
     public void The_error_policy_follows_diagnostics(string? section, bool throws)
     {
         Exceptions.Initialize(section is null ? null : Json.GetPropertyTreeFromJson(section));
-        using var capture = Engine.EngineLog.Capture();
+        using var capture = Engine.Diagnostics.EngineLog.Capture();
         Exception? reported = null;
         void OnWouldThrow(Exception e) => reported = e;
         Exceptions.WouldThrow += OnWouldThrow;
@@ -212,7 +212,7 @@ public class ConfigTreeTests
             {
                 Exceptions.Throw(error);
                 Assert.Same(error, reported);
-                Assert.True(capture.Contains("Exception has not been thrown! boom", Engine.LogLevel.Error));
+                Assert.True(capture.Contains("Exception has not been thrown! boom", Engine.Diagnostics.LogLevel.Error));
             }
         }
         finally

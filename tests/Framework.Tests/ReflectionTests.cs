@@ -66,7 +66,7 @@ public class ReflectionTests
         Assert.Contains(typeof(Dock), types);
         Assert.Contains(typeof(PropertyTree), types);
         Assert.DoesNotContain(typeof(string), types);
-        Assert.DoesNotContain(typeof(Engine.EngineLog), types);
+        Assert.DoesNotContain(typeof(Engine.Diagnostics.EngineLog), types);
         Assert.DoesNotContain(typeof(Xunit.FactAttribute), types);
         Assert.True(ReflectionUtility.IsProgramType(typeof(List<Dock>)));
         Assert.False(ReflectionUtility.IsProgramType(typeof(System.IO.FileInfo)));

@@ -1,4 +1,3 @@
-using Engine.UI;
 using Platform.Mediation;
 
 namespace Game.Tests;

@@ -1,6 +1,4 @@
 using Game.Tests.Play;
-using Engine.UI;
-using Engine.Animation;
 using Quarnel;
 using Quarnel.Privacy;
 

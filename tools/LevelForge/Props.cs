@@ -124,7 +124,7 @@ static class Props
 
     static string Darker(string hex)
     {
-        if (!Engine.Color.TryParseHex(hex, out var c)) return hex;
-        return new Engine.Color(c.R * 0.8f, c.G * 0.8f, c.B * 0.8f).ToHex();
+        if (!Engine.Rendering.Color.TryParseHex(hex, out var c)) return hex;
+        return new Engine.Rendering.Color(c.R * 0.8f, c.G * 0.8f, c.B * 0.8f).ToHex();
     }
 }

@@ -1,6 +1,3 @@
-using Game.Play;
-using Game.Screens;
-
 namespace LevelForge;
 
 /// <summary>Runs one level on the headless game as the player would meet it, driven by its route or its solution.</summary>

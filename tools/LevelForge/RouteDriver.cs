@@ -1,6 +1,4 @@
 using System.Numerics;
-using Game.Play;
-using Game.Screens;
 
 namespace LevelForge;
 

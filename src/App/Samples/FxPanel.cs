@@ -1,12 +1,12 @@
-using Engine.Desktop;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace App.Samples;
 
 /// <summary>The effects sample's 2D layer under the interface: the video panel and a caption.</summary>
 sealed class FxPanel : IDesktopRenderer
 {
-    public static Engine.VideoPlayer? Video { get; set; }
+    public static Engine.Video.VideoPlayer? Video { get; set; }
 
     public int Order => 500;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Engine.Desktop;
 using static App.Samples.SceneKit;
 
 namespace App.Samples;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using static App.Samples.SceneKit;
 
 namespace App.Samples;

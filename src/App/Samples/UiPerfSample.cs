@@ -1,6 +1,3 @@
-using Engine;
-using Engine.UI;
-
 namespace App.Samples;
 
 /// <summary>200 widgets with text that do not change: the UI's frame-loop and drawing cost per frame, printed when the window closes.</summary>

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
-using Engine.UI;
-using Color = Engine.Color;
+using Color = Engine.Rendering.Color;
 
 namespace App.Samples;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
-using Engine;
-using Engine.Animation;
-using Engine.UI;
-using Color = Engine.Color;
+using Color = Engine.Rendering.Color;
 
 namespace App.Samples;
 

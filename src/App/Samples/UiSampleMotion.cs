@@ -1,6 +1,3 @@
-using Engine;
-using Engine.UI;
-
 namespace App.Samples;
 
 /// <summary>Keeps the UI sample moving: fills, a fading group and a line that draws itself.</summary>

@@ -1,6 +1,3 @@
-using Engine;
-using Engine.UI;
-
 namespace App.Samples;
 
 /// <summary>The immediate-mode part of the UI sample: a box and a button in window pixels, drawn over everything.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Font = Raylib_cs.Font;
 using EngineFont = Engine.UI.Font;
 
 namespace Engine.Desktop.UI;

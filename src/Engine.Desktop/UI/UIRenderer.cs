@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Engine.UI;
 using Raylib_cs;
 using EngineFont = Engine.UI.Font;
 

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.App;
 
 public enum RuntimePlatform { Android, LinuxPlayer, LinuxEditor }
 

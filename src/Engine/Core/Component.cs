@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A part of a scene object. Components are added at run time with <see cref="GameObject.AddComponent{T}"/>.</summary>
 public abstract class Component : EngineObject

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A world-wide engine service stepped by the frame loop (input, UI events, physics, particles,

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A scene object: name, tag, layer, activation, a transform and its components.</summary>
 public sealed class GameObject : EngineObject

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Calls the lifecycle of components: Awake, OnEnable, Start, OnDisable, OnDestroy, each one isolated.</summary>
 internal sealed class Lifecycle

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Maths in the game's convention: left-handed, y up, z forward, angles in degrees, Euler angles

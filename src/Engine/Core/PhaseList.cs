@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Behaviours of one phase in creation order. Removal leaves a hole that is compacted at the end of

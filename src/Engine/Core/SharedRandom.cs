@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The one random generator that game code draws from (list picks, shuffles). Seed it to make a run

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Hosts;
 
 /// <summary>
 /// Runs the game without a window: each frame is exactly 1/60 s of game time, stepped as fast as the

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Hosts;
 
 /// <summary>How a host sets up the world: its folders, screen size and scenes.</summary>
 public sealed class HostOptions

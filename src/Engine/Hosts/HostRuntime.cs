@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Hosts;
 
 /// <summary>What every host does around the world: folders, synchronization context, unobserved task failures.</summary>
 public sealed class HostRuntime : IDisposable

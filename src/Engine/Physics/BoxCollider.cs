@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A box turned by its object's yaw: its footprint is an oriented rectangle, its height a band.</summary>
 public sealed class BoxCollider : Collider

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// Base of every collider: a footprint in x/z with a height band, turned only by its object's yaw.

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>The solver's view of one touching pair: up to two points with their effective masses and impulses.</summary>
 internal struct ContactConstraint

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// Two colliders that touch, kept from step to step so that enter, stay and exit can be told apart.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>One point of a contact. The normal points from the other collider towards this one.</summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation);

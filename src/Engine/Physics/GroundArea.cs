@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// A piece of ground a body can stand on: a rectangle or a polygon in its object's x/z plane with a

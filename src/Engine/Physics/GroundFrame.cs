@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A ground area's outline in world terms for one step.</summary>
 internal struct GroundFrame

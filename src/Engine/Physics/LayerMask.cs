@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// Names of the 32 object layers and masks built from them. The first few names are fixed; a game

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Up to two contact points between two footprints; the normal points from the first shape to the second.</summary>
 internal struct Manifold

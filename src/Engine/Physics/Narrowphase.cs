@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Overlap tests between footprints in the x/z plane: box-box by separating axes with clipping, box-circle, circle-circle.</summary>
 internal static class Narrowphase

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// The running world's physics: gravity, the layer collision matrix and scene queries. Queries look

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// A link between two bodies that the physics step takes part in: it may set velocities before the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// The planar physics of a world, stepped once per fixed step after the components' FixedUpdate:

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Rays, horizontal sphere sweeps and overlaps against the colliders as they stand now.</summary>
 internal static class Queries

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Where a ray or sweep met a collider.</summary>
 public struct RaycastHit

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// A body the physics moves: dynamic (forces, contacts, gravity), or kinematic (moved by

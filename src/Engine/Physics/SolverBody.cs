@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A body's velocities and inverse mass for one step of the contact solver.</summary>
 internal struct SolverBody

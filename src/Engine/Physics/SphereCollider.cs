@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// A sphere as the planar world sees it: a circle of the radius in x/z, with a band of the

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A perspective camera; the main camera is the one the 3D pass draws from.</summary>
 public sealed class Camera : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The primitive shapes the desktop host draws; composite models are trees of these.</summary>
 public enum PrimitiveMesh { Box, Cylinder, Sphere, Plane, Cone }

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// An image for the UI and effects: PNG data or raw RGBA pixels with its size. The engine only reads

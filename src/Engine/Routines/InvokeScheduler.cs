@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>Named delayed and repeating calls of components, on game (scaled) time.</summary>
 internal sealed class InvokeScheduler

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>
 /// The main thread's synchronization context: work posted from anywhere runs on the main thread when

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>A running iterator routine owned by a component; it dies with its owner.</summary>
 public sealed class Routine : IAwaitableOperation

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>Steps routines at their yields: next frame, end of frame, fixed step, seconds, operations, nested routines.</summary>
 internal sealed class RoutineScheduler

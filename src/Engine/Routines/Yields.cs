@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>Something a routine can wait for; the scheduler polls it once per frame.</summary>
 public interface IAwaitableOperation

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>A scene: a name and how to build its objects (by code, or from a template under assets/).</summary>
 public sealed class SceneDefinition

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// Copies a live object tree: names, tags, layers, activation, local poses, and every component with

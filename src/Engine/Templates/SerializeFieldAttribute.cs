@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>Marks a non-public field that templates may set and copies keep.</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// A scene-object tree described as JSON under assets/: objects with name, tag, layer, active flag,

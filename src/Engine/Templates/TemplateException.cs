@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>A template that cannot be read; the message names the file and the JSON path.</summary>
 public sealed class TemplateException(string file, string jsonPath, string problem)

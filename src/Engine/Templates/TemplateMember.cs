@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>A field or property that templates set and copies carry.</summary>
 internal sealed class TemplateMember

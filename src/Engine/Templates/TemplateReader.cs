@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>Reads template JSON into nodes and converts field values, reporting the file and JSON path of any fault.</summary>
 internal sealed class TemplateReader(string source)

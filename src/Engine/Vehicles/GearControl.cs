@@ -1,6 +1,4 @@
-using Engine.UI;
-
-namespace Engine;
+namespace Engine.Vehicles;
 
 /// <summary>
 /// The dashboard gear slider (0..1): the gear direction is ceil(2 × value), 0 drive, 1 neutral,

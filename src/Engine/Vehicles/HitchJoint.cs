@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Vehicles;
 
 /// <summary>
 /// The physics side of a trailer hitch. Before the solver it gives the trailer the velocity that the

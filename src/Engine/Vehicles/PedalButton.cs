@@ -1,6 +1,4 @@
-using Engine.UI;
-
-namespace Engine;
+namespace Engine.Vehicles;
 
 /// <summary>Which pedal an on-screen pedal button works.</summary>
 public enum Pedal { Throttle, Brake }

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Engine.UI;
 
-namespace Engine;
+namespace Engine.Vehicles;
 
 /// <summary>
 /// The on-screen steering wheel. A held pointer turns it by the angle it sweeps around the wheel's

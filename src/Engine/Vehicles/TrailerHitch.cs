@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Vehicles;
 
 /// <summary>
 /// Tows a trailer behind the vehicle on this object. The hitch sits at the rear axle unless

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Vehicles;
 
 /// <summary>
 /// Drives a rigid body as a car: engine on/off, gears (-1 reverse, 1..n forward, a neutral flag),

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Vehicles;
 
 /// <summary>
 /// An exhaust outlet of a vehicle: it reads the engine and the throttle into an <see cref="Intensity"/>

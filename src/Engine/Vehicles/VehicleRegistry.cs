@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Vehicles;
 
 /// <summary>Which vehicle the player drives in this world; the driving controls act on it.</summary>
 public sealed class VehicleRegistry : EngineSystem

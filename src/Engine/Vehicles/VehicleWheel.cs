@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Vehicles;
 
 /// <summary>
 /// One wheel of a vehicle, on an object placed at the wheel's centre. Steering wheels turn by the

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Web;
 
 /// <summary>
 /// An HTTP request over the one shared client: GET or POST with a body and headers, redirects on or

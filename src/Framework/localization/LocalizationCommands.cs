@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Quarnel.Localization;
 
 /// <summary>Names a language for the commands that set it from a scene event.</summary>

@@ -1,4 +1,3 @@
-using Engine;
 using Quarnel.Data;
 using Quarnel.FilteredLoggerConfigurator;
 using Quarnel.Localization.Bidi;

@@ -1,4 +1,3 @@
-using Engine;
 using Quarnel.Localization.Configuration;
 
 namespace Quarnel.Localization;

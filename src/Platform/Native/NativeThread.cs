@@ -88,7 +88,7 @@ public static class NativeThread
             catch (Exception e)
             {
                 // a native callback that throws must not kill the thread every later answer needs
-                Engine.EngineLog.Error("A native callback failed: " + e);
+                Engine.Diagnostics.EngineLog.Error("A native callback failed: " + e);
             }
         }
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Tests.UI;
-using Engine.UI;
 
 namespace Engine.Tests.Effects;
 

@@ -109,7 +109,7 @@ public class CollisionTests
                 {
                     mover.Layer = 8;
                     target.Layer = 9;
-                    Engine.Physics.IgnoreLayerCollision(8, 9);
+                    Engine.Physics.Physics.IgnoreLayerCollision(8, 9);
                 }
                 break;
         }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Tests.UI;
-using Engine.UI;
 using static Engine.Tests.Physics.PhysicsKit;
 
 namespace Engine.Tests.Physics;

@@ -24,15 +24,15 @@ public class QueryTests
         var screen = camera.WorldToScreenPoint(new Vector3(0f, 0.75f, 0f));
         var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
 
-        Assert.True(Engine.Physics.Raycast(ray, out var hit, float.PositiveInfinity, LayerMask.GetMask("Bike")));
+        Assert.True(Engine.Physics.Physics.Raycast(ray, out var hit, float.PositiveInfinity, LayerMask.GetMask("Bike")));
         Assert.Equal("Bike", hit.Collider.Name);
         // looking down, the ray meets the top of the bike before its near face
         Assert.Equal(1.5f, hit.Point.Y, 3);
         Assert.Equal(Vector3.UnitY, hit.Normal);
-        Assert.True(Engine.Physics.Raycast(ray, out var any));
+        Assert.True(Engine.Physics.Physics.Raycast(ray, out var any));
         Assert.Equal("Wall", any.Collider.Name);
         // a tap beside the bike finds nothing on its layer
-        Assert.False(Engine.Physics.Raycast(camera.ScreenPointToRay(new Vector2(5f, 5f)), out _, 1000f, LayerMask.GetMask("Bike")));
+        Assert.False(Engine.Physics.Physics.Raycast(camera.ScreenPointToRay(new Vector2(5f, 5f)), out _, 1000f, LayerMask.GetMask("Bike")));
         Assert.Equal(BikeLayer, LayerMask.NameToLayer("Bike"));
     }
 
@@ -46,23 +46,23 @@ public class QueryTests
         zone.GetComponent<BoxCollider>()!.IsTrigger = true;
         var origin = new Vector3(0f, 1f, 0f);
 
-        var hits = Engine.Physics.RaycastAll(new Ray(origin, Vector3.UnitZ));
+        var hits = Engine.Physics.Physics.RaycastAll(new Ray(origin, Vector3.UnitZ));
         Assert.Equal(["Near", "Ball", "Zone"], hits.Select(h => h.Collider.Name));
         Assert.Equal(4f - MathF.Sqrt(2f), hits[0].Distance, 3); // the turned box's corner
         Assert.Equal(9f, hits[1].Distance, 3);
         Assert.Equal(new Vector3(0f, 0f, -1f), hits[1].Normal);
-        Assert.Equal(2, Engine.Physics.RaycastAll(new Ray(origin, Vector3.UnitZ), hitTriggers: false).Length);
-        Assert.False(Engine.Physics.Raycast(new Ray(origin, Vector3.UnitZ), out _, 2f));
+        Assert.Equal(2, Engine.Physics.Physics.RaycastAll(new Ray(origin, Vector3.UnitZ), hitTriggers: false).Length);
+        Assert.False(Engine.Physics.Physics.Raycast(new Ray(origin, Vector3.UnitZ), out _, 2f));
         // from inside the near box the ray goes on to the ball
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0f, 1f, 4f), Vector3.UnitZ), out var inside));
+        Assert.True(Engine.Physics.Physics.Raycast(new Ray(new Vector3(0f, 1f, 4f), Vector3.UnitZ), out var inside));
         Assert.Equal("Ball", inside.Collider.Name);
         // above the band, and straight down onto the top
-        Assert.False(Engine.Physics.Raycast(new Ray(new Vector3(0f, 2.5f, 0f), Vector3.UnitZ), out _));
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0f, 5f, 4f), -Vector3.UnitY), out var top));
+        Assert.False(Engine.Physics.Physics.Raycast(new Ray(new Vector3(0f, 2.5f, 0f), Vector3.UnitZ), out _));
+        Assert.True(Engine.Physics.Physics.Raycast(new Ray(new Vector3(0f, 5f, 4f), -Vector3.UnitY), out var top));
         Assert.Equal(2f, top.Point.Y, 4);
         Assert.Equal(Vector3.UnitY, top.Normal);
         near.GetComponent<BoxCollider>()!.Enabled = false;
-        Assert.Equal("Ball", Engine.Physics.RaycastAll(new Ray(origin, Vector3.UnitZ))[0].Collider.Name);
+        Assert.Equal("Ball", Engine.Physics.Physics.RaycastAll(new Ray(origin, Vector3.UnitZ))[0].Collider.Name);
     }
 
     [Fact]
@@ -75,21 +75,21 @@ public class QueryTests
         Ball("Cone", new Vector3(-3f, 0f, 30f), 0.5f, dynamic: false);
         var origin = new Vector3(0f, 1f, 0f);
 
-        Assert.True(Engine.Physics.SphereCast(origin, 1f, Vector3.UnitZ, out var hit));
+        Assert.True(Engine.Physics.Physics.SphereCast(origin, 1f, Vector3.UnitZ, out var hit));
         Assert.Equal("Truck", hit.Collider.Name);
         Assert.Equal(2f, hit.Distance, 3); // the face at z = 3 less the radius
         Assert.Equal(3f, hit.Point.Z, 3);
         Assert.Equal(new Vector3(0f, 0f, -1f), hit.Normal);
 
         // a wide sphere: the post grazes it on the way (a rounded corner), the cone far ahead too
-        var all = Engine.Physics.SphereCastAll(origin, 5.6f, Vector3.UnitZ);
+        var all = Engine.Physics.Physics.SphereCastAll(origin, 5.6f, Vector3.UnitZ);
         Assert.Equal(["Truck", "Post", "Cone"], all.Select(h => h.Collider.Name));
         Assert.Equal(0f, all[0].Distance); // already inside the sphere at the start
         Assert.Contains(all, h => h.Collider.CompareTag("Player"));
         Assert.Equal(4.45f, all[1].Distance, 2);
-        Assert.False(Engine.Physics.SphereCast(origin, 1f, Vector3.UnitZ, out _, 1.5f));
+        Assert.False(Engine.Physics.Physics.SphereCast(origin, 1f, Vector3.UnitZ, out _, 1.5f));
         var buffer = new RaycastHit[1];
-        Assert.Equal(1, Engine.Physics.SphereCastNonAlloc(origin, 5.6f, Vector3.UnitZ, buffer));
+        Assert.Equal(1, Engine.Physics.Physics.SphereCastNonAlloc(origin, 5.6f, Vector3.UnitZ, buffer));
         Assert.Equal("Truck", buffer[0].Collider.Name);
     }
 
@@ -102,11 +102,11 @@ public class QueryTests
         Ball("C", new Vector3(-3f, 0f, 3f), 0.5f, dynamic: false);
         Box("High", new Vector3(0f, 5f, 0f), Vector3.One);
 
-        var straight = Engine.Physics.OverlapBox(new Vector3(0f, 0.5f, 0f), new Vector3(1f, 0.5f, 1f), Quaternion.Identity);
+        var straight = Engine.Physics.Physics.OverlapBox(new Vector3(0f, 0.5f, 0f), new Vector3(1f, 0.5f, 1f), Quaternion.Identity);
         Assert.Equal(["A"], straight.Select(c => c.Name));
         // a long thin box along the diagonal reaches B but not C
-        var diagonal = Engine.Physics.OverlapBox(new Vector3(1.5f, 0.5f, 1.5f), new Vector3(0.3f, 0.5f, 2.5f), MathX.Euler(0f, 45f, 0f));
+        var diagonal = Engine.Physics.Physics.OverlapBox(new Vector3(1.5f, 0.5f, 1.5f), new Vector3(0.3f, 0.5f, 2.5f), MathX.Euler(0f, 45f, 0f));
         Assert.Equal(["A", "B"], diagonal.Select(c => c.Name));
-        Assert.Equal(["C"], Engine.Physics.OverlapSphere(new Vector3(-3f, 0.5f, 2f), 0.6f).Select(c => c.Name));
+        Assert.Equal(["C"], Engine.Physics.Physics.OverlapSphere(new Vector3(-3f, 0.5f, 2f), 0.6f).Select(c => c.Name));
     }
 }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine.Animation;
-using Engine.UI;
 
 namespace Engine.Tests.UI;
 

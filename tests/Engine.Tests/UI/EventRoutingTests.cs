@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.UI;
 
 namespace Engine.Tests.UI;
 
@@ -114,8 +113,8 @@ public class EventRoutingTests
         Assert.Empty(clicks);
         f.Input.SetKey(Key.Space, true);
         f.Step();
-        Assert.False(Engine.Input.GetKey(Key.Space));
-        Assert.Equal(0, Engine.Input.TouchCount);
+        Assert.False(Engine.Inputs.Input.GetKey(Key.Space));
+        Assert.Equal(0, Engine.Inputs.Input.TouchCount);
         f.Input.SetKey(Key.Space, false);
         // even over nothing, the pointer counts as over the UI while the overlay is up
         f.Driver.MoveTo(new Vector2(1, 1));
@@ -173,7 +172,7 @@ public class EventRoutingTests
     {
         using var f = new UIFixture();
         var phases = new List<TouchPhase>();
-        void Record() { if (Engine.Input.TouchCount > 0) phases.Add(Engine.Input.GetTouch(0).Phase); }
+        void Record() { if (Engine.Inputs.Input.TouchCount > 0) phases.Add(Engine.Inputs.Input.GetTouch(0).Phase); }
         f.Input.SetPointer(new Vector2(100, 100));
         f.Step(); Record();
         f.Input.SetButton(0, true); f.Step(); Record();
@@ -184,7 +183,7 @@ public class EventRoutingTests
         Assert.Equal([TouchPhase.Began, TouchPhase.Stationary, TouchPhase.Moved, TouchPhase.Ended], phases);
         f.Input.SetKey(Key.Escape, true);
         f.Step();
-        Assert.True(Engine.Input.BackKeyDown);
+        Assert.True(Engine.Inputs.Input.BackKeyDown);
         Assert.Equal(new Vector2(120, 960 - 100), ScreenCoordinates.ToBottomLeft(new Vector2(120, 100)));
     }
 }

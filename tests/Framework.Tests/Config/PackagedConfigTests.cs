@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using System.Text;
-using Engine;
 using Framework.Tests.Support;
 using Quarnel;
 using Quarnel.Engine;

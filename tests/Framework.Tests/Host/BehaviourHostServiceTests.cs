@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine;
 using Framework.Tests.Support;
 using Quarnel;
 using Quarnel.Engine;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine;
 using Framework.Tests.Support;
 using Quarnel;
 using Quarnel.Localization;

@@ -1,4 +1,3 @@
-using Engine;
 using Framework.Tests.Support;
 using Quarnel;
 using Quarnel.Engine;

@@ -1,4 +1,3 @@
-using Engine;
 using Quarnel;
 using Quarnel.Engine;
 

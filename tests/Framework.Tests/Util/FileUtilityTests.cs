@@ -67,7 +67,7 @@ public class FileUtilityTests
         Assert.True(FileUtility.DeleteDirectory("d1", root));
         Assert.False(FileUtility.DirectoryExists("d1", root));
 
-        var errors = host.Capture.Lines.Where(l => l.Level == Engine.LogLevel.Error).Select(l => l.Message).ToList();
+        var errors = host.Capture.Lines.Where(l => l.Level == Engine.Diagnostics.LogLevel.Error).Select(l => l.Message).ToList();
         Assert.Equal(["Cannot move file to the occupied path."], errors);
     }
 
@@ -138,7 +138,7 @@ public class FileUtilityTests
         });
         Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
         Assert.False(asyncResult);
-        Assert.Equal(2, host.Capture.Lines.Count(l => l.Level == Engine.LogLevel.Error && l.Message.Contains("(DiskFull)", StringComparison.Ordinal)));
+        Assert.Equal(2, host.Capture.Lines.Count(l => l.Level == Engine.Diagnostics.LogLevel.Error && l.Message.Contains("(DiskFull)", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public class FileUtilityTests
         Assert.False(FileUtility.WriteTextFile(Path.Combine(mount.Path, "a.txt"), "x", TargetDirectory.Global));
         Assert.False(FileUtility.CreateDirectory(Path.Combine(mount.Path, "d"), TargetDirectory.Global));
         Assert.Null(FileUtility.ReadTextFile(Path.Combine(mount.Path, "a.txt"), TargetDirectory.Global));
-        Assert.Equal(2, host.Capture.Lines.Count(l => l.Level == Engine.LogLevel.Error && l.Message.Contains("(ReadOnlyFileSystem)", StringComparison.Ordinal)));
+        Assert.Equal(2, host.Capture.Lines.Count(l => l.Level == Engine.Diagnostics.LogLevel.Error && l.Message.Contains("(ReadOnlyFileSystem)", StringComparison.Ordinal)));
     }
 
     public static TheoryData<Exception, IoErrorCondition> ErrorCases() => new()

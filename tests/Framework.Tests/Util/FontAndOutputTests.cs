@@ -1,7 +1,7 @@
-using Engine;
 using Framework.Tests.Support;
 using Quarnel;
 using Quarnel.FilteredLoggerConfigurator;
+using TrueTypeFont = Quarnel.TrueTypeFont;
 
 namespace Framework.Tests.Util;
 

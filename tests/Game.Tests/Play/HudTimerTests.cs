@@ -1,5 +1,3 @@
-using Engine.UI;
-
 namespace Game.Tests.Play;
 
 /// <summary>The HUD's fades and the level clock on the real gameplay scene.</summary>

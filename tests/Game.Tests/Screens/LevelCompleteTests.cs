@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.UI;
 using Platform.Mediation;
 
 namespace Game.Tests.Screens;

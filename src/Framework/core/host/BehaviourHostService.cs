@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine;
 using Quarnel.FilteredLoggerConfigurator;
 
 namespace Quarnel.Engine;

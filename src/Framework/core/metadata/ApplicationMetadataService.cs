@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Quarnel;
 
 /// <summary>Hands out the store identifier and the legal links in the device's language.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Quarnel;
 
 /// <summary>Writes lines to the engine console: errors, warnings and information entries.</summary>

@@ -59,7 +59,7 @@ public class LoggerConfiguratorConfigNode : JsonConfigNode, ILoggerOutputConfig
             var type = CurrentBuildFilterSettings.OutputProviderType;
             if (type != null && typeof(ILoggerOutput).IsAssignableFrom(type) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) != null)
                 return type;
-            global::Engine.EngineLog.Warning("Logger output '" + CurrentBuildFilterSettings.outputType + "' is not a known output; writing to the engine console.");
+            global::Engine.Diagnostics.EngineLog.Warning("Logger output '" + CurrentBuildFilterSettings.outputType + "' is not a known output; writing to the engine console.");
             return typeof(EngineOutput);
         }
     }

@@ -12,7 +12,7 @@ internal static class EngineSerializationMarkers
         foreach (var data in field.CustomAttributes)
         {
             var type = data.AttributeType;
-            if (type.Namespace == "Engine" && Array.IndexOf(markerNames, type.Name) >= 0)
+            if (type.Namespace == typeof(SerializeFieldAttribute).Namespace && Array.IndexOf(markerNames, type.Name) >= 0)
             {
                 return true;
             }

@@ -1,5 +1,3 @@
-using Engine.UI;
-
 namespace Game.Common;
 
 /// <summary>Swings a slider between its ends by a fixed step per frame until the component is disabled.</summary>

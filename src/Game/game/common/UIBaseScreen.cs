@@ -1,6 +1,3 @@
-using Engine.Animation;
-using Engine.UI;
-
 namespace Game.Common;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Engine.UI;
-using static Game.Play.UIBuild;
+using static Game.Play.Scene.UIBuild;
 
 namespace Game.Economy;
 

@@ -1,5 +1,3 @@
-using Engine.UI;
-
 namespace Game.Screens;
 
 /// <summary>The small pictures of the level interface, drawn once in code (stars, the coin, the steering wheel, hearts, switches).</summary>

@@ -1,9 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Engine.Animation;
-using Engine.UI;
-using Game.Rewards;
 
 namespace Game.Screens;
 

@@ -1,5 +1,3 @@
-using Engine.UI;
-
 namespace Game.Screens;
 
 /// <summary>The gameplay scene's holder of the level interface objects that several parts switch or fill.</summary>

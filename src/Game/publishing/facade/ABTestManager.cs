@@ -1,4 +1,4 @@
-namespace Game.Publishing;
+namespace Game.Publishing.Facade;
 
 /// <summary>
 /// The game's remote feature flags. Each flag holds its start value until remote configuration is

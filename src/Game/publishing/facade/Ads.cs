@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 
-namespace Game.Publishing;
+namespace Game.Publishing.Facade;
 
 /// <summary>
 /// The game's one entry point for rewarded videos, interstitials and the banner. It decides from the

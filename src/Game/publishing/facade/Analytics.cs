@@ -1,7 +1,7 @@
 using System.Globalization;
 using Platform.Analytics;
 
-namespace Game.Publishing;
+namespace Game.Publishing.Facade;
 
 /// <summary>
 /// The game's event sender. An event sent before the analytics service is up asks it to start and is

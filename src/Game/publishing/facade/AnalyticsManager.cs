@@ -1,7 +1,7 @@
 using System.Globalization;
 using Platform.Analytics;
 
-namespace Game.Publishing;
+namespace Game.Publishing.Facade;
 
 /// <summary>The level-progression events: start, complete, fail and reset of the stored level.</summary>
 public static class AnalyticsManager

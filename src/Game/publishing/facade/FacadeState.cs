@@ -1,4 +1,4 @@
-namespace Game.Publishing;
+namespace Game.Publishing.Facade;
 
 /// <summary>Puts every static facade back to the state of a fresh process (each test is its own run).</summary>
 internal static class FacadeState
@@ -10,8 +10,8 @@ internal static class FacadeState
         SDKManager.Reset();
         ABTestManager.Reset();
         InAppPurchasingManager.Reset();
-        Game.Play.UIMuteButton.ResetListeners();
-        Game.Play.HapticUtil.lastLimitedHaptic = 0f;
+        Game.Screens.UIMuteButton.ResetListeners();
+        Game.Play.Vibration.HapticUtil.lastLimitedHaptic = 0f;
         Platform.Mediation.MediationSdk.ResetShared();
         Platform.RemoteConfig.RemoteConfigStandIn.ResetShared();
         Platform.Analytics.AnalyticsStandIn.ResetShared();

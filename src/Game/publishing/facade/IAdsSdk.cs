@@ -1,4 +1,4 @@
-namespace Game.Publishing;
+namespace Game.Publishing.Facade;
 
 /// <summary>
 /// What the game's ad facade needs of the publishing SDK below it: readiness and show calls per

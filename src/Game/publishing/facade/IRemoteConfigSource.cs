@@ -1,4 +1,4 @@
-namespace Game.Publishing;
+namespace Game.Publishing.Facade;
 
 /// <summary>
 /// What the remote parameters read: the remote-configuration service's state, its fetched key-value

@@ -1,4 +1,4 @@
-namespace Game.Publishing;
+namespace Game.Publishing.Facade;
 
 /// <summary>
 /// The game's purchase facade for its bundles. No store stands behind it on this build: price labels

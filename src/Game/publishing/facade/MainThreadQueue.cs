@@ -1,4 +1,4 @@
-namespace Game.Publishing;
+namespace Game.Publishing.Facade;
 
 /// <summary>
 /// Hands native callbacks to the main thread: work posted here runs in the frame loop's main-thread

@@ -1,7 +1,7 @@
 using Platform.Analytics;
 using Platform.Mediation;
 
-namespace Game.Publishing;
+namespace Game.Publishing.Facade;
 
 /// <summary>
 /// The ads path under the game's facade on this build: drives the mediation SDK directly. It keeps

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Platform.RemoteConfig;
 
-namespace Game.Publishing;
+namespace Game.Publishing.Facade;
 
 /// <summary>
 /// Typed reads of the remote switches and numbers. Every read gives (found, value): found says only

@@ -1,7 +1,7 @@
 using Platform.Analytics;
 using Platform.Mediation;
 
-namespace Game.Publishing;
+namespace Game.Publishing.Facade;
 
 /// <summary>
 /// The game's service start-up: one persistent object that counts launches and play time, starts ads

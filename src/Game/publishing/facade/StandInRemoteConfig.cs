@@ -1,6 +1,6 @@
 using Platform.RemoteConfig;
 
-namespace Game.Publishing;
+namespace Game.Publishing.Facade;
 
 /// <summary>
 /// The remote-configuration service of this build over the platform's remote-configuration SDK: it

@@ -1,6 +1,3 @@
-using Engine;
-using Game.Common;
-
 namespace Qel.Core;
 
 /// <summary>A scene component holding a list of components; one registered database per component type.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Qel.Core;
 
 /// <summary>A kind of thing defined as a scene component, known by its text id.</summary>

@@ -1,5 +1,3 @@
-using Game.Common;
-
 namespace Qel.Core;
 
 /// <summary>A scene component holding a list of packaged items; one registered database per item type.</summary>

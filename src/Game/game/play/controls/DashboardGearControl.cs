@@ -1,6 +1,4 @@
-using Engine.UI;
-
-namespace Game.Play;
+namespace Game.Play.Controls;
 
 /// <summary>
 /// The dashboard's gear control: the engine's gear slider (0 drive, 0.5 neutral, 1 reverse) with the

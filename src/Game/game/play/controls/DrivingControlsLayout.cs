@@ -1,9 +1,8 @@
 using System.Numerics;
-using Engine.UI;
 using Platform.Mediation;
-using static Game.Play.UIBuild;
+using static Game.Play.Scene.UIBuild;
 
-namespace Game.Play;
+namespace Game.Play.Controls;
 
 /// <summary>
 /// Puts the driving controls into the gameplay panel: the steering wheel on the wheel picture (its

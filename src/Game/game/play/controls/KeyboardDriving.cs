@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Controls;
 
 /// <summary>
 /// The desktop's keys on the same controls a finger uses: left and right turn the on-screen wheel

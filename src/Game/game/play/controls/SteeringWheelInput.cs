@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Controls;
 
 /// <summary>
 /// The on-screen steering wheel's side of the game. Every press is announced through

@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Controls;
 
 /// <summary>Caps the truck at 20 km/h outside drive (neutral and reverse) and gives its own top speed back in drive.</summary>
 public sealed class TruckSpeedHandler : Behaviour

@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Effects;
 
 /// <summary>
 /// A cargo box that flies off the truck when a level ends: once freed it gets a rigid body and, every

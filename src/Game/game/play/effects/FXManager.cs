@@ -1,8 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Engine.UI;
 
-namespace Game.Play;
+namespace Game.Play.Effects;
 
 /// <summary>
 /// The level's effects: hit, confetti and respawn bursts at given places, and small coin images that

@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Effects;
 
 /// <summary>Hands a pooled burst back to its pool once its particles have ended.</summary>
 public sealed class ParticlePoolRelease : Behaviour

@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Hints;
 
 /// <summary>Marks an object shown only in review mode: once remote values arrive it is hidden unless the build is under store review.</summary>
 public sealed class AndroidSpecificUI : Behaviour

@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Hints;
 
 /// <summary>The steering tutorial, shown when play starts until the player has steered once ("FirstPlay").</summary>
 public sealed class UIFirstTimeUserExperience : Behaviour

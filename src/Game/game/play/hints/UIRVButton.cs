@@ -1,6 +1,4 @@
-using Engine.UI;
-
-namespace Game.Play;
+namespace Game.Play.Hints;
 
 /// <summary>
 /// A button that offers the rewarded video of one placement: it stays disabled while no video is

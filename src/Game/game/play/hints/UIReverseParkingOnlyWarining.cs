@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game.Play;
+namespace Game.Play.Hints;
 
 /// <summary>The pulsing warning shown while the truck stands nose-first in a spot that takes only reverse parking.</summary>
 public sealed class UIReverseParkingOnlyWarining : Behaviour

@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Hints;
 
 /// <summary>The one-time reverse hint of the second level: shown until the player drives backwards, stored as shown at once.</summary>
 public sealed class UiReverseFTUE : Behaviour

@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Engine.UI;
 
-namespace Game.Play;
+namespace Game.Play.Hud;
 
 /// <summary>
 /// The level's title and clock: the title shows in the middle of the screen, fades, and its block

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Engine.UI;
 
-namespace Game.Play;
+namespace Game.Play.Hud;
 
 /// <summary>
 /// Warns that the level's time is running out: in the last seconds the clock turns red and beats

@@ -1,6 +1,4 @@
-using Engine.UI;
-
-namespace Game.Play;
+namespace Game.Play.Hud;
 
 /// <summary>Forwards every touch on its element to the event the scene binds to it.</summary>
 public sealed class UITapToStart : Behaviour, IPointerDownHandler

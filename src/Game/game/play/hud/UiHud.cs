@@ -1,6 +1,4 @@
-using Engine.UI;
-
-namespace Game.Play;
+namespace Game.Play.Hud;
 
 /// <summary>
 /// The in-level menu overlay: the menu groups (shop, map, in-app, level, money, daily spin, settings,

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Game.Play;
+namespace Game.Play.Level;
 
 /// <summary>
 /// The level list of the game ("levels/levels"): the ordinary levels in play order, the alternative

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Game.Play;
+namespace Game.Play.Level;
 
 /// <summary>The stars earned per level, stored as compact JSON under "levelStarData".</summary>
 public sealed class LevelData

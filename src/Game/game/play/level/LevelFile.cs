@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Game.Play;
+namespace Game.Play.Level;
 
 /// <summary>
 /// Reads one level template and checks that it can be played before anything of it is placed: it

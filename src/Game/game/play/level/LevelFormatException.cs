@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Level;
 
 /// <summary>A level file that cannot be played; the message names the file and what is missing.</summary>
 public sealed class LevelFormatException : Exception

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Engine.UI;
 
-namespace Game.Play;
+namespace Game.Play.Level;
 
 /// <summary>
 /// Decides at every load of the gameplay scene which level template to place: the stored level

@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Level;
 
 /// <summary>
 /// The player's place in the levels and the rules that read it: the stored level ("Level"), the index

@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Level;
 
 /// <summary>
 /// The level loop's state that outlives a scene (static fields). A fresh launch starts with these

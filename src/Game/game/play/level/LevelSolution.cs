@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Game.Play;
+namespace Game.Play.Level;
 
 /// <summary>
 /// A recorded way through a level: the steering (-1..1) and gear (1 drive, 0 neutral, -1 reverse)

@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Level;
 
 /// <summary>
 /// Drives the player's truck from a recorded solution: from the physics step after the intro hands

@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Pickups;
 
 /// <summary>
 /// On the player's vehicle: driving into a coin (a trigger tagged "Collectable") picks it up. The coin

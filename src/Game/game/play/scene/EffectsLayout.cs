@@ -1,8 +1,7 @@
 using System.Numerics;
-using Engine.UI;
-using static Game.Play.UIBuild;
+using static Game.Play.Scene.UIBuild;
 
-namespace Game.Play;
+namespace Game.Play.Scene;
 
 /// <summary>
 /// What the level's hits and wins look and sound like in the gameplay scene: the sound-effects

@@ -1,10 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.UI;
-using Game.Rewards;
-using static Game.Play.UIBuild;
+using static Game.Play.Scene.UIBuild;
 
-namespace Game.Play;
+namespace Game.Play.Scene;
 
 /// <summary>
 /// The one gameplay scene, rebuilt on every level start, retry, replay and next level: the object

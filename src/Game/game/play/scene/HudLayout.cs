@@ -1,8 +1,7 @@
 using System.Numerics;
-using Engine.UI;
-using static Game.Play.UIBuild;
+using static Game.Play.Scene.UIBuild;
 
-namespace Game.Play;
+namespace Game.Play.Scene;
 
 /// <summary>
 /// Groups the HUD's elements for <see cref="UiHud"/> to fade (level title and strip, coins, hearts,

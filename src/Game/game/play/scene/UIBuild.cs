@@ -1,7 +1,6 @@
 using System.Numerics;
-using Engine.UI;
 
-namespace Game.Play;
+namespace Game.Play.Scene;
 
 /// <summary>Shorthands for laying out the gameplay interface on the 1080 x 1920 canvas.</summary>
 public static class UIBuild

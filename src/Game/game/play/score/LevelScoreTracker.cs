@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Score;
 
 /// <summary>
 /// Remembers the lives and time limit the player started the level with, and scores a win from them:

@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Sound;
 
 /// <summary>Mutes by switching the scene's listeners off after the stored sound setting, and follows the sound switch.</summary>
 public sealed class AudioManager : Behaviour

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Game.Play;
+namespace Game.Play.Sound;
 
 /// <summary>
 /// The level's sound effects, all through one source: a clip asked for while another plays is dropped,

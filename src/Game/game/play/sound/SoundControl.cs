@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Sound;
 
 /// <summary>The single-listener form of <see cref="AudioManager"/>.</summary>
 public sealed class SoundControl : Behaviour

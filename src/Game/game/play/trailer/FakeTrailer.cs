@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game.Play;
+namespace Game.Play.Trailer;
 
 /// <summary>
 /// A trailer that, while reversing, leaves its hitch and is turned by a rule from the cab's turn rate

@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Trailer;
 
 /// <summary>
 /// Eases this object's local rotation after another body's, at half that body's turn rate. The

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game.Play;
+namespace Game.Play.Trailer;
 
 /// <summary>One complete cab-and-trailer rig of a <see cref="TrailerSwitcher"/>.</summary>
 public sealed class TrailerPair

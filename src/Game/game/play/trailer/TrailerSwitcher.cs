@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Trailer;
 
 /// <summary>
 /// Two complete rigs of the same cab and trailer, one built for driving forward and one for backing:

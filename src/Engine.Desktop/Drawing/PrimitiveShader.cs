@@ -1,0 +1,68 @@
+namespace Engine.Desktop.Drawing;
+
+/// <summary>
+/// The shading of primitive meshes: one directional light plus ambient, lit per vertex (cheap on
+/// software renderers; boxes come out flat per face), and up to eight point lights lit per pixel so
+/// a lamp makes a pool of light on a large ground plane. Emissive surfaces skip the light.
+/// </summary>
+static class PrimitiveShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform mat4 matModel;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float emissive;
+        out vec4 shade;
+        out vec3 worldPos;
+        out vec3 worldNormal;
+        void main()
+        {
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            worldNormal = n;
+            float lit = max(dot(n, -lightDir), 0.0);
+            vec3 k = mix(ambient + lightColor * lit, vec3(1.0), emissive);
+            shade = vec4(colDiffuse.rgb * k, colDiffuse.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec4 shade;
+        in vec3 worldPos;
+        in vec3 worldNormal;
+        uniform vec4 colDiffuse;
+        uniform float emissive;
+        uniform int pointCount;
+        uniform vec3 pointPos[8];
+        uniform vec3 pointColor[8];
+        uniform float pointRange[8];
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 added = vec3(0.0);
+            if (emissive < 0.5)
+            {
+                vec3 n = normalize(worldNormal);
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 toLight = pointPos[i] - worldPos;
+                    float d = length(toLight);
+                    float fall = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
+                    // a little wrap so walls beside a lamp catch some of it too
+                    float lit = clamp((dot(n, toLight / max(d, 1e-4)) + 0.25) / 1.25, 0.0, 1.0);
+                    added += pointColor[i] * lit * fall * fall;
+                }
+            }
+            finalColor = vec4(shade.rgb + colDiffuse.rgb * added, shade.a);
+        }
+        """;
+}

@@ -1,0 +1,35 @@
+namespace Engine.Vibration;
+
+/// <summary>
+/// The vibration motor of the desktop build: it has none, so every vibration is recorded (the
+/// last <see cref="RecordLimit"/>) and logged. Tests read <see cref="Record"/>.
+/// </summary>
+public sealed class HapticsDevice : EngineSystem
+{
+    public const int RecordLimit = 512;
+    readonly List<HapticEvent> record = new(32);
+
+    public IReadOnlyList<HapticEvent> Record => record;
+
+    /// <summary>See <see cref="Haptics.TypedGate"/>.</summary>
+    public Func<HapticType, bool>? Gate { get; set; }
+
+    /// <summary>Every vibration played so far (oldest dropped past the limit).</summary>
+    public int Played { get; private set; }
+
+    public void Clear()
+    {
+        record.Clear();
+        Played = 0;
+    }
+
+    internal void Play(HapticType? type, HapticPattern pattern)
+    {
+        if (record.Count >= RecordLimit) record.RemoveAt(0);
+        record.Add(new HapticEvent(type, pattern, Time.FrameCount, Time.UnscaledTime));
+        Played++;
+        EngineLog.Info(type is { } t
+            ? $"Haptic {t} ({pattern.OnMilliseconds} ms)"
+            : $"Vibrate ({pattern.OnMilliseconds} ms)");
+    }
+}
