@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Framework.Tests.Support;
 using Quarnel;
 

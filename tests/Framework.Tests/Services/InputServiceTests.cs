@@ -1,5 +1,3 @@
-using Engine;
-using Engine.UI;
 using Framework.Tests.Support;
 using Quarnel;
 using Quarnel.Input;

@@ -10,7 +10,7 @@ namespace Framework.Tests.Support;
 public sealed class StartedFramework : IDisposable
 {
     /// <param name="patch">JSON laid over the packaged configuration before the services start.</param>
-    public StartedFramework(PlatformLocale? device, Action<Engine.HostOptions>? configure = null, string? patch = null)
+    public StartedFramework(PlatformLocale? device, Action<Engine.Hosts.HostOptions>? configure = null, string? patch = null)
     {
         Host = new HostFixture(configure);
         SystemLocaleProvider.Initialize(device);

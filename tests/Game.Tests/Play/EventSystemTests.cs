@@ -1,4 +1,3 @@
-using Engine.UI;
 using Quarnel;
 
 namespace Game.Tests.Play;

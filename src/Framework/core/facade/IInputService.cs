@@ -1,5 +1,3 @@
-using Engine.UI;
-
 namespace Quarnel.Input;
 
 /// <summary>Input as a service: the persistent event system every scene's controls take input through.</summary>

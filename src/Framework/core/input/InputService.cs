@@ -1,5 +1,3 @@
-using Engine;
-using Engine.UI;
 using Quarnel.FilteredLoggerConfigurator;
 
 namespace Quarnel.Input;

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Quarnel;
 
 /// <summary>A pool of components that all sit on one shared carrier object.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
-using PackagedTemplate = Engine.Template;
+using PackagedTemplate = Engine.Templates.Template;
 
 namespace Quarnel;
 

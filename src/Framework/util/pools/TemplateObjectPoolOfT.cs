@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Quarnel;
 
 /// <summary>A template pool that hands out one component of each pooled object.</summary>

@@ -1,6 +1,4 @@
-using Engine.UI;
-
-namespace Game.Play;
+namespace Game.Play.Scene;
 
 /// <summary>
 /// The scene's own event system, made only when the framework's input service runs none: its
