@@ -33,6 +33,8 @@ hostOptions.Host.StartScene = 0;
 // the framework starts its services at the engine's start hooks
 Quarnel.FrameworkBootstrap.Attach(hostOptions.Host);
 
+// a new game starts from a fresh state, as every headless game of the tests and tools does
+Game.StaticState.Reset();
 var host = new DesktopHost(hostOptions);
 sample?.Configure(host);
 try

@@ -3,7 +3,7 @@ using Game.Publishing;
 namespace Game.Tests;
 
 /// <summary>
-/// A headless game run with its own temporary folders and fresh static facades, disposed with the
+/// A headless game run with its own temporary folders and fresh static state, disposed with the
 /// test. Native callbacks arrive on another thread, so waits for them step frames against a wall clock.
 /// </summary>
 public sealed class GameTestHost : IDisposable
@@ -12,7 +12,7 @@ public sealed class GameTestHost : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "truckpark-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        FacadeState.Reset();
+        StaticState.Reset();
         var options = new HostOptions
         {
             PersistentDataPath = Path.Combine(Folder, "data"),
@@ -52,7 +52,7 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        FacadeState.Reset();
+        StaticState.Reset();
         AppInfo.ResetPaths();
         Settings.Reset();
         try { Directory.Delete(Folder, recursive: true); }

@@ -40,7 +40,7 @@ static class Recorder
     {
         var folder = Path.Combine(Path.GetTempPath(), "truckpark-forge", Guid.NewGuid().ToString("N"));
         int index = Levels.ListedIndex(assets, plan);
-        LevelSession.Reset();
+        Game.StaticState.Reset();
         ABTestManager.useAlternateFirstLevels = plan.Alternative;
         EngineLog.EchoToStandardOutput = false;
         var options = new HostOptions
@@ -73,7 +73,7 @@ static class Recorder
         }
         finally
         {
-            LevelSession.Reset();
+            Game.StaticState.Reset();
             Settings.Reset();
             AppInfo.ResetPaths();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

@@ -9,7 +9,6 @@ public class EventSystemTests
     [InlineData(false)]
     public void The_game_has_exactly_one_event_system_across_reloads(bool withFramework)
     {
-        LevelSession.Reset();
         using var game = new GameTestHost(o =>
         {
             o.Scenes.Add(GameplayScene.Definition(new GameplayScene.Options()));

@@ -51,7 +51,6 @@ public class LevelFileTests
             var broken = Path.Combine(assets, "levels", "level_01.json");
             File.WriteAllText(broken, File.ReadAllText(broken).Replace("\"GroundArea\"", "\"LevelBasedObject\"").Replace("\"Size\": [26, 60]", "\"levelsToShow\": []"));
             using var log = EngineLog.Capture();
-            LevelSession.Reset();
             using var game = new GameTestHost(o =>
             {
                 o.AssetsPath = assets;
@@ -69,7 +68,6 @@ public class LevelFileTests
         finally
         {
             Resources.Refresh();
-            LevelSession.Reset();
             try { Directory.Delete(assets, recursive: true); } catch (IOException) { }
         }
     }

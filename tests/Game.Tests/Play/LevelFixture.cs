@@ -8,7 +8,6 @@ public sealed class LevelFixture : IDisposable
     /// <param name="beforeStart">Runs before the first scene is built: stored progress and flags go here.</param>
     public LevelFixture(Action? beforeStart = null, string catalog = LevelCatalog.DefaultPath, int testLevel = -1)
     {
-        LevelSession.Reset();
         Game = new GameTestHost(o =>
         {
             o.Scenes.Add(GameplayScene.Definition(new GameplayScene.Options { Catalog = catalog, TestLevel = testLevel }));
@@ -67,9 +66,5 @@ public sealed class LevelFixture : IDisposable
         return go;
     }
 
-    public void Dispose()
-    {
-        Game.Dispose();
-        LevelSession.Reset();
-    }
+    public void Dispose() => Game.Dispose();
 }

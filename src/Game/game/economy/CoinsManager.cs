@@ -21,6 +21,9 @@ public sealed class CoinsManager : Behaviour
     /// <summary>Raised after every change made through the manager; never empty, so raising needs no test.</summary>
     public static event Action onChanged = static () => { };
 
+    /// <summary>A fresh process's listeners (none but the empty one).</summary>
+    internal static void ResetListeners() => onChanged = static () => { };
+
     public int coins;
     public string coinsId = "Coin";
     public UIRefs? uiRefs;

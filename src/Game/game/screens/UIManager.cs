@@ -26,6 +26,14 @@ public sealed class UIManager : Behaviour
     /// <summary>The HUD listens to it; nothing raises it.</summary>
     public static event Action onLevelComplete = delegate { };
 
+    /// <summary>A fresh process's listeners (none but the empty ones).</summary>
+    internal static void ResetListeners()
+    {
+        onWheelPressed = delegate { };
+        onGameStarted = delegate { };
+        onLevelComplete = delegate { };
+    }
+
     public static void RaiseWheelPressed() => onWheelPressed();
 
     public static void RaiseGameStarted() => onGameStarted();

@@ -19,6 +19,8 @@ public sealed class DashboardGearControl : GearControl, IPointerDownHandler
     /// <summary>Raised after a shift made with the buttons; never empty.</summary>
     public static event Action<string> OnGearShifted = static _ => { };
 
+    internal static void ResetListeners() => OnGearShifted = static _ => { };
+
     /// <summary>The drive button: shown while in drive, a click shifts to reverse; in neutral it shifts into the drive it shows.</summary>
     public Button? dButton;
 

@@ -26,6 +26,8 @@ public sealed class UiHud : Behaviour
     /// <summary>Raised when the fade-out at the first steering input has ended.</summary>
     public static event Action? onHUDFaded;
 
+    internal static void ResetListeners() => onHUDFaded = null;
+
     public override void Awake()
     {
         instanceRef.Set(this);

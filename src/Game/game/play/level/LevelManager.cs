@@ -50,6 +50,13 @@ public sealed class LevelManager : Behaviour
     /// <summary>Raised when the stored level advances.</summary>
     public static event Action onProgressLevel = delegate { };
 
+    /// <summary>A fresh process's listeners (none but the empty ones).</summary>
+    internal static void ResetListeners()
+    {
+        onLevelLoaded = delegate { };
+        onProgressLevel = delegate { };
+    }
+
     /// <summary>The root of the level placed by this manager, or none before placement.</summary>
     [field: NonSerializedField] public GameObject? PlacedLevel { get; private set; }
 

@@ -14,6 +14,8 @@ public sealed class CollectableCollection : Behaviour
     /// <summary>Raised once for every coin picked up (the rewards payout listens).</summary>
     public static event Action? itemCollected;
 
+    internal static void ResetListeners() => itemCollected = null;
+
     /// <summary>Coins picked up since the last rewards payout; stored at once.</summary>
     public static int PersistentCoinCount
     {

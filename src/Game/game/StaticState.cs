@@ -1,0 +1,39 @@
+namespace Game;
+
+/// <summary>
+/// The game's static fields (state that outlives a scene load, as the level loop and the facades
+/// keep it) put back as a fresh process has them. A new game starts here, and so does every run of
+/// the headless game in tests and tools, which play many games in one process. The settings store
+/// is not touched: it is the player's, and lives in its own folder.
+/// </summary>
+public static class StaticState
+{
+    public static void Reset()
+    {
+        // the level loop
+        LevelProgress.Reset();
+        LevelManager.ResetListeners();
+        TruckEvents.InPlay = false;
+        TruckEvents.notCollidable = false;
+        WinTrigger.reverseParked = false;
+        LevelStartManager.isCurrentLevelReverse = false;
+        GameManager._controlType = GameManager.ControlTypes.ARCADE;
+        UIManager.ResetListeners();
+        UiHud.ResetListeners();
+        DashboardGearControl.ResetListeners();
+        CollectableCollection.ResetListeners();
+        CoinsManager.ResetListeners();
+        UIMuteButton.ResetListeners();
+        HapticUtil.lastLimitedHaptic = 0f;
+
+        // the publishing facades and the platform stand-ins behind them
+        Ads.Reset();
+        RemoteParameters.Reset();
+        SDKManager.Reset();
+        ABTestManager.Reset();
+        InAppPurchasingManager.Reset();
+        Platform.Mediation.MediationSdk.ResetShared();
+        Platform.RemoteConfig.RemoteConfigStandIn.ResetShared();
+        Platform.Analytics.AnalyticsStandIn.ResetShared();
+    }
+}
