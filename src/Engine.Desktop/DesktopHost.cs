@@ -107,6 +107,8 @@ public sealed class DesktopHost
         var world = runtime.World;
         World = world;
         frame.World = world;
+        var offscreen = new OffscreenCamera(this);
+        CameraRendering.Backend = offscreen;
         try
         {
             foreach (var r in renderers) Guard(r, static (r, a) => r.Load(a), assets, "loading");
@@ -115,6 +117,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            if (CameraRendering.Backend == offscreen) CameraRendering.Backend = null;
             foreach (var r in renderers) Guard(r, static (r, a) => r.Unload(), assets, "unloading");
             assets.UnloadAll();
             World = null;
@@ -198,32 +201,77 @@ public sealed class DesktopHost
         frame.Camera = cam;
         Raylib.ClearBackground(cam is null ? new Raylib_cs.Color(24, 26, 30, 255) : DesktopFrame.ToRaylib(cam.Background with { A = 1f }));
 
-        if (cam is not null)
-        {
-            var t = cam.Transform;
-            var eye = t.Position;
-            var forward = t.Forward;
-            var up = t.Up;
-            frame.CameraPosition = eye;
-            frame.CameraForward = forward;
-            frame.CameraUp = up;
-            frame.CameraRight = t.Right;
-            // raylib is right-handed and the game left-handed: mirror x on the camera and on every vertex
-            var view = new Camera3D(DesktopFrame.Mirror(eye), DesktopFrame.Mirror(eye + forward), DesktopFrame.Mirror(up),
-                Math.Clamp(cam.FieldOfView, 1f, 179f), CameraProjection.Perspective);
-            frame.View = view;
-            Rlgl.SetClipPlanes(Math.Max(1e-3f, cam.NearClip), Math.Max(cam.NearClip + 1e-2f, cam.FarClip));
-            Raylib.BeginMode3D(view);
-            Rlgl.Scalef(-1f, 1f, 1f);
-            // a mirror turns the winding of every triangle around
-            Rlgl.SetCullFace(0);
-            for (int i = 0; i < renderers.Count; i++) Guard(renderers[i], static (r, f) => r.Draw3D(f), frame, "drawing in 3D");
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetCullFace(1);
-            Raylib.EndMode3D();
-        }
+        if (cam is not null) Draw3DPass(cam);
 
         for (int i = 0; i < renderers.Count; i++) Guard(renderers[i], static (r, f) => r.Draw2D(f), frame, "drawing in 2D");
+    }
+
+    /// <summary>The 3D pass of every drawer from one camera, into whatever target is bound.</summary>
+    void Draw3DPass(Camera cam)
+    {
+        var t = cam.Transform;
+        var eye = t.Position;
+        var forward = t.Forward;
+        var up = t.Up;
+        frame.Camera = cam;
+        frame.CameraPosition = eye;
+        frame.CameraForward = forward;
+        frame.CameraUp = up;
+        frame.CameraRight = t.Right;
+        // raylib is right-handed and the game left-handed: mirror x on the camera and on every vertex
+        var view = new Camera3D(DesktopFrame.Mirror(eye), DesktopFrame.Mirror(eye + forward), DesktopFrame.Mirror(up),
+            Math.Clamp(cam.FieldOfView, 1f, 179f), CameraProjection.Perspective);
+        frame.View = view;
+        Rlgl.SetClipPlanes(Math.Max(1e-3f, cam.NearClip), Math.Max(cam.NearClip + 1e-2f, cam.FarClip));
+        Raylib.BeginMode3D(view);
+        Rlgl.Scalef(-1f, 1f, 1f);
+        // a mirror turns the winding of every triangle around
+        Rlgl.SetCullFace(0);
+        for (int i = 0; i < renderers.Count; i++) Guard(renderers[i], static (r, f) => r.Draw3D(f), frame, "drawing in 3D");
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>A camera's one-off render into an off-screen picture, read back to the engine as pixels.</summary>
+    sealed class OffscreenCamera(DesktopHost host) : ICameraRenderBackend
+    {
+        public byte[]? Render(Camera camera, int width, int height)
+        {
+            var f = host.frame;
+            var saved = (f.Camera, f.Width, f.Height, f.CameraPosition, f.CameraForward, f.CameraUp, f.CameraRight, f.View);
+            var target = Raylib.LoadRenderTexture(width, height);
+            try
+            {
+                f.Width = width;
+                f.Height = height;
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(DesktopFrame.ToRaylib(camera.Background));
+                host.Draw3DPass(camera);
+                Raylib.EndTextureMode();
+                var image = Raylib.LoadImageFromTexture(target.Texture);
+                try
+                {
+                    // GL pictures start at the bottom row
+                    Raylib.ImageFlipVertical(ref image);
+                    Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                    var pixels = new byte[width * height * 4];
+                    unsafe { new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels); }
+                    return pixels;
+                }
+                finally { Raylib.UnloadImage(image); }
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"Camera {camera.Name} could not render off screen: {e.Message}", camera);
+                return null;
+            }
+            finally
+            {
+                Raylib.UnloadRenderTexture(target);
+                (f.Camera, f.Width, f.Height, f.CameraPosition, f.CameraForward, f.CameraUp, f.CameraRight, f.View) = saved;
+            }
+        }
     }
 
     static void Guard<T>(IDesktopRenderer r, Action<IDesktopRenderer, T> call, T arg, string pass)

@@ -29,6 +29,31 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>Where <see cref="Render"/> draws; none means the window.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>
+    /// Draws the scene once from this camera into its <see cref="TargetTexture"/> (enabled or not).
+    /// False, with a log line, when there is no target or this host draws nothing.
+    /// </summary>
+    public bool Render()
+    {
+        var target = TargetTexture;
+        if (target is null || target.Released)
+        {
+            EngineLog.Warning($"Camera {Name} was asked to render with no render target; nothing is drawn.", this);
+            return false;
+        }
+        var backend = CameraRendering.Backend;
+        if (backend is null)
+        {
+            EngineLog.Info($"Camera {Name}: this host draws nothing, so the {target.Width} x {target.Height} render stays empty.", this);
+            return false;
+        }
+        target.Pixels = backend.Render(this, target.Width, target.Height);
+        return target.Pixels is not null;
+    }
+
     /// <summary>Aspect of the screen, width over height.</summary>
     public static float Aspect => Screen.Height == 0 ? 1f : (float)Screen.Width / Screen.Height;
 

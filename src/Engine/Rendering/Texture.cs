@@ -80,6 +80,9 @@ public sealed class Texture
         Pixels = rgba; Png = null; Version++;
     }
 
+    /// <summary>The picture as PNG bytes (a pixel texture is encoded).</summary>
+    public byte[] EncodeToPNG() => Png ?? PngEncoder.Encode(Width, Height, Pixels!);
+
     /// <summary>Reads width and height from the PNG signature and IHDR chunk.</summary>
     public static bool TryReadPngSize(ReadOnlySpan<byte> data, out int width, out int height)
     {
