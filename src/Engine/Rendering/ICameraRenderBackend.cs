@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Draws the scene from a camera into a picture of a given size and returns its RGBA pixels (rows

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Writes RGBA pixels (rows from the top) as an 8-bit RGBA PNG.</summary>
 public static class PngEncoder
