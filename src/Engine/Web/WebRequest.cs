@@ -64,6 +64,12 @@ public sealed class WebRequest : IAwaitableOperation
     public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = new Dictionary<string, string>();
     public string? FinalUrl { get; private set; }
 
+    /// <summary>
+    /// False only when the request certainly never reached the server: the name did not resolve or
+    /// the connection was refused. After a time-out, a reset or any answer the server may have acted.
+    /// </summary>
+    public bool ReachedServer { get; private set; } = true;
+
     public WebRequest SetHeader(string name, string value)
     {
         headers[name] = value;
@@ -88,6 +94,7 @@ public sealed class WebRequest : IAwaitableOperation
         {
             if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || !IsHttp(uri))
             {
+                ReachedServer = false;
                 Error = $"Only http and https addresses are allowed: '{Url}'.";
                 return;
             }
@@ -168,6 +175,7 @@ public sealed class WebRequest : IAwaitableOperation
         catch (HttpRequestException e)
         {
             Error = e.Message;
+            ReachedServer = e.HttpRequestError is not (HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError);
         }
         catch (Exception e)
         {

@@ -29,11 +29,15 @@ public static class StaticState
         // the publishing facades and the platform stand-ins behind them
         Ads.Reset();
         RemoteParameters.Reset();
+        RemoteConfigManager.Reset();
         SDKManager.Reset();
         ABTestManager.Reset();
         InAppPurchasingManager.Reset();
         Platform.Mediation.MediationSdk.ResetShared();
         Platform.RemoteConfig.RemoteConfigStandIn.ResetShared();
         Platform.Analytics.AnalyticsStandIn.ResetShared();
+
+        // the rewards session
+        ZBDAPI.Reset();
     }
 }

@@ -220,7 +220,7 @@ public class LevelRoadTests
     {
         using var f = LevelFixture.AtLevel(3);
         Assert.True(f.RunToControl());
-        var box = Rewards.UISATGiftBox.instance!;
+        var box = Game.Rewards.UISATGiftBox.instance!;
         box.Show();
         box.HideInstant();
         Assert.False(f.Player.countDown); // the timer had not started: it still waits for the first press

@@ -1,0 +1,168 @@
+using System.Text.Json.Nodes;
+
+namespace Game.Rewards;
+
+// One static operation per backend function: its path, its body, and what its answer changes.
+public partial class ZBDAPI
+{
+    public const string CashoutPath = "ZBD/requestCashout";
+    public const int FallbackWithdrawLimit = 300;
+    public const float RewardedBonusDelaySeconds = 0.2f;
+
+    /// <summary>The encrypted body: the account id in clear, the game id and the request's values encrypted in "data".</summary>
+    static JsonObject Encrypted(JsonObject? more = null)
+    {
+        var inner = new JsonObject { ["gameID"] = gameID };
+        if (more is not null)
+            foreach (var (key, value) in more.ToList())
+            {
+                more.Remove(key);
+                inner[key] = value;
+            }
+        return new JsonObject { ["GUID"] = savedGUID, ["data"] = EncryptData(inner) };
+    }
+
+    public static string EncryptData(JsonObject data) => EncryptionHelper.EncryptData(data, savedZBDpKey);
+
+    public static void GetGameData() => Send("ZBD/getGameData", Encrypted(), (success, answer) =>
+    {
+        if (!success) return;
+        if (ZBDJson.Read<ZBDGameData>(answer) is not { } data) return;
+        localGameData = data;
+        onGotGameData?.Invoke();
+    });
+
+    public static void GetReward() => Send("ZBD/getReward", Encrypted(), (success, answer) =>
+    {
+        if (!success) return;
+        // before the first balance record the next game-data answer brings the balance
+        if (localGameData is null) return;
+        localGameData.Satoshi += ZBDJson.Number(answer, "reward");
+        onGotGameData?.Invoke();
+    });
+
+    public static void DoubleLastReward() => Send("ZBD/doubleLastReward", Encrypted(), (success, _) =>
+    {
+        if (success) GetGameData();
+    });
+
+    public static void WatchedAd(float adAmount)
+    {
+        bool addToPiggy = Random.Shared.NextSingle() < addToPiggyBankChance;
+        var body = Encrypted(new JsonObject { ["adRevenue"] = adAmount, ["addToPiggy"] = addToPiggy });
+        lastAdRevenue = adAmount;
+        Send("ZBD/watchedAd", body, null);
+    }
+
+    public static void GetGameRVReward()
+    {
+        // the revenue stored now goes out, even if another ad is reported before the send
+        var body = Encrypted(new JsonObject { ["adRevenue"] = lastAdRevenue });
+        CInvoker.InvokeDelayed(() => Send("ZBD/getGameRVReward", body, (success, _) =>
+        {
+            if (success) GetGameData();
+            lastAdRevenue = 0f;
+        }), RewardedBonusDelaySeconds, "");
+    }
+
+    public static void GetSpinData() => Send("ZBD/getSpindata", Encrypted(), (_, answer) =>
+    {
+        // a failed read still tells the wheel, with a record of initial values
+        spinData = (ZBDJson.Read<SpinData>(answer) ?? new SpinData()).Completed();
+        onGotSpinData?.Invoke(spinData);
+    });
+
+    public static void DoSpin() => Send("ZBD/doSpin", Encrypted(), (_, answer) =>
+    {
+        spinRewardData = ZBDJson.Read<SpinRewardData>(answer) ?? new SpinRewardData();
+        onGotSpinRewardData?.Invoke(spinRewardData);
+    });
+
+    public static void GetAllStreakData() => Send("ZBD/getGameStreakData", Encrypted(), (success, answer) =>
+    {
+        if (!success || ZBDJson.Read<StreakData>(answer) is not { } data) return;
+        streakData = data.Completed();
+        onGotAllStreakData?.Invoke();
+    });
+
+    public static void GetUserStreakData() => Send("ZBD/getUserStreakData", Encrypted(), (success, answer) =>
+    {
+        if (!success || ZBDJson.Read<UserStreakData>(answer) is not { } data) return;
+        userStreakData = data;
+        onGotUserStreakData?.Invoke();
+    });
+
+    /// <summary>Claims today's streak reward; the answer reaches the screen even after a level reload.</summary>
+    public static void ClaimUserDailyReward(Action<bool>? callback) => Send("ZBD/claimUserStreak", Encrypted(), (success, answer) =>
+    {
+        callback?.Invoke(success && ZBDJson.IsTrue(answer, "success"));
+        if (!success) return;
+        GetUserStreakData();
+        GetGameData();
+    }, persistent: true);
+
+    /// <summary>
+    /// Asks for a cash-out: with no gamertag to the linked wallet, with one (even empty) to that
+    /// gamertag. The answer reaches the wallet screen even after a level reload; the balance is read
+    /// again after every answer.
+    /// </summary>
+    public static void requestPayout(string? gamertag, Action<bool, JsonNode>? callback)
+    {
+        var more = gamertag is null ? null : new JsonObject { ["gamertag"] = gamertag };
+        Send(CashoutPath, Encrypted(more), (success, answer) =>
+        {
+            callback?.Invoke(success, answer);
+            GetGameData();
+        }, persistent: true);
+    }
+
+    public static void GetWithdrawLimit(Action<int>? callback) => Send("getWithdrawLimit", null, (success, answer) =>
+    {
+        if (!success)
+        {
+            callback?.Invoke(FallbackWithdrawLimit);
+            return;
+        }
+        currentWithdrawLimit = (int)Math.Clamp(Math.Round(ZBDJson.Number(answer, "withdrawLimit")), int.MinValue, int.MaxValue);
+        callback?.Invoke(currentWithdrawLimit);
+    });
+
+    /// <summary>The cached daily limit; asks the backend (and gives the fallback) while none is cached.</summary>
+    public static int withdrawLimit
+    {
+        get
+        {
+            if (instance is null) return FallbackWithdrawLimit;
+            if (currentWithdrawLimit != 0) return currentWithdrawLimit;
+            GetWithdrawLimit(null);
+            return FallbackWithdrawLimit;
+        }
+    }
+
+    public static void GetCaptcha(Action<JsonNode>? callback) =>
+        Send("Captcha/GetCaptcha", new JsonObject { ["GUID"] = savedGUID }, (_, answer) => callback?.Invoke(answer));
+
+    public static void VerifyCaptcha(string phrase, Action<JsonNode>? callback) =>
+        Send("Captcha/Verify", new JsonObject { ["GUID"] = savedGUID, ["phrase"] = phrase }, (_, answer) => callback?.Invoke(answer));
+
+    public static void CaptchaVerified(Action<JsonNode>? callback) =>
+        Send("Captcha/verified", new JsonObject { ["GUID"] = savedGUID }, (_, answer) => callback?.Invoke(answer));
+
+    /// <summary>Completes a wallet link with the authorization answer; a state other than the stored one is ignored.</summary>
+    public static void OnLinkedZBD(string code, string state)
+    {
+        if (state != ZBDState) return;
+        var body = new JsonObject { ["code"] = code, ["verifier"] = ZBDVerifier, ["GUID"] = savedGUID, ["state"] = ZBDState };
+        Send("linkZBD", body, (success, answer) =>
+        {
+            if (success && ZBDJson.IsTrue(answer, "success")) Login();
+            onZbdUpdated?.Invoke();
+        });
+    }
+
+    public static void UnlinkZBD() => Send("logOutZBD", new JsonObject { ["GUID"] = savedGUID }, (success, _) =>
+    {
+        if (success) onZbdUpdated?.Invoke();
+        Login();
+    });
+}

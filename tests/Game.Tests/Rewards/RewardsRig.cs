@@ -1,0 +1,116 @@
+using Game.Rewards;
+using RewardsBackend;
+
+namespace Game.Tests.Rewards;
+
+/// <summary>
+/// A rewards client in a scene of its own on the headless host, talking to the fake backend on
+/// 127.0.0.1. While an attempt is out the game clock stands still, so game-time gaps read exactly.
+/// </summary>
+public sealed class RewardsRig : IDisposable
+{
+    public const string Scene = "Rewards";
+    public const string GameId = "truckpark-test";
+
+    /// <param name="login">False keeps the client from logging in when it starts, for tests of single requests.</param>
+    public RewardsRig(bool login = true, Action? beforeStart = null, BackendOptions? backend = null, double attemptSeconds = 2, string? url = null)
+    {
+        Backend = new BackendServer(backend ?? new BackendOptions { Rules = new BackendRules { GameId = GameId } });
+        Log = EngineLog.Capture();
+        Game = new GameTestHost(o =>
+        {
+            o.Scenes.Add(new SceneDefinition(Scene, BuildScene));
+            o.BeforeFirstScene = _ =>
+            {
+                RewardsSettings.Current = new RewardsSettings
+                {
+                    DevUrl = url ?? Backend.BaseUrl,
+                    Server = ZBDAPI.SERVER.DEV,
+                    GameId = GameId,
+                    AttemptTimeLimit = TimeSpan.FromSeconds(attemptSeconds),
+                };
+                if (!login) ZBDAPI.startedlogin = true;
+                beforeStart?.Invoke();
+            };
+            o.StartScene = 0;
+        });
+    }
+
+    public BackendServer Backend { get; }
+    public GameTestHost Game { get; }
+    public LogCapture Log { get; }
+    public static double Now => Time.TimeSinceStart;
+
+    static void BuildScene()
+    {
+        var go = new GameObject(nameof(ZBDAPI));
+        go.SetActive(false);
+        var client = go.AddComponent<ZBDAPI>();
+        client.server = ZBDAPI.SERVER.DEV;
+        client.ZBDGameID = GameId;
+        go.SetActive(true);
+    }
+
+    /// <summary>Steps frames until the condition holds; while an answer is on its way the clock waits for it.</summary>
+    public bool RunUntil(Func<bool> condition, double gameSeconds = 60, double wallSeconds = 10)
+    {
+        var wall = DateTime.UtcNow.AddSeconds(wallSeconds);
+        double until = Now + gameSeconds;
+        while (!condition())
+        {
+            Note();
+            if (DateTime.UtcNow > wall || Now > until) return false;
+            if (ZBDTransfer.AwaitingAnswer) { Thread.Sleep(1); continue; }
+            Game.Step();
+        }
+        return true;
+    }
+
+    readonly List<(JournalEntry Entry, double At)> seen = new();
+
+    /// <summary>Every request the backend received, with the game time it was sent at.</summary>
+    public IReadOnlyList<(JournalEntry Entry, double At)> Seen
+    {
+        get
+        {
+            Note();
+            return seen;
+        }
+    }
+
+    public double[] SentAt(string path) => Seen.Where(s => s.Entry.Path == path).Select(s => s.At).ToArray();
+
+    // the clock does not move while an answer is out, so the time noted here is the time of sending
+    void Note()
+    {
+        var journal = Backend.Journal;
+        for (int i = seen.Count; i < journal.Count; i++) seen.Add((journal[i], Now));
+    }
+
+    /// <summary>Steps on for the game seconds, waiting out answers on the way.</summary>
+    public void Run(double gameSeconds) => RunUntil(() => false, gameSeconds);
+
+    /// <summary>Logs in as a fresh account and waits for the four fetches of the game login.</summary>
+    public void LogIn()
+    {
+        ZBDAPI.Login();
+        Assert.True(RunUntil(() => ZBDAPI.localGameData is not null && ZBDAPI.spinData is not null
+            && ZBDAPI.streakData is not null && ZBDAPI.userStreakData is not null), "the session never got going");
+    }
+
+    public Account Account => Backend.Accounts.Find(ZBDAPI.savedGUID) ?? throw new InvalidOperationException("no account");
+
+    /// <summary>Loads the scene again, as every level start does; the new client wakes at the end of the frame.</summary>
+    public void Reload()
+    {
+        SceneManager.Current.Load(Scene);
+        Game.Step(2);
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        Log.Dispose();
+        Backend.Dispose();
+    }
+}

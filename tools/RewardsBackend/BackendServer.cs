@@ -1,0 +1,173 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace RewardsBackend;
+
+/// <summary>Where and how a backend runs.</summary>
+public sealed class BackendOptions
+{
+    /// <summary>The port on 127.0.0.1; 0 picks a free one.</summary>
+    public int Port { get; init; }
+    /// <summary>The accounts file; null keeps accounts in memory only.</summary>
+    public string? AccountsFile { get; init; }
+    public BackendRules Rules { get; init; } = new();
+    public PublicKeyForm KeyForm { get; init; } = PublicKeyForm.SubjectPublicKeyInfo;
+    /// <summary>Receives one line per request (secrets masked) and the backend's own notes.</summary>
+    public Action<string>? Log { get; init; }
+}
+
+/// <summary>
+/// The rewards backend on 127.0.0.1 over plain HTTP/1.1, one request per connection. It keeps a
+/// journal of every request and can be told to misbehave on a path, attempt by attempt.
+/// </summary>
+public sealed class BackendServer : IDisposable
+{
+    const int MaxBody = 1 << 20;
+
+    readonly TcpListener listener;
+    readonly CancellationTokenSource stop = new();
+    readonly ConcurrentDictionary<string, ConcurrentQueue<Fault>> faults = new(StringComparer.Ordinal);
+    readonly List<JournalEntry> journal = new();
+    readonly Action<string> log;
+    readonly Task loop;
+
+    public BackendServer(BackendOptions? options = null)
+    {
+        options ??= new BackendOptions();
+        log = options.Log ?? (_ => { });
+        Keys = new BackendKeys(options.KeyForm);
+        Rules = options.Rules;
+        Accounts = new AccountStore(options.AccountsFile, log);
+        Api = new RewardsApi(Accounts, Keys, Rules);
+        listener = new TcpListener(IPAddress.Loopback, options.Port);
+        listener.Start();
+        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        loop = Task.Run(AcceptLoop);
+    }
+
+    public int Port { get; }
+    public string BaseUrl => $"http://127.0.0.1:{Port}";
+    public BackendKeys Keys { get; }
+    public BackendRules Rules { get; }
+    public AccountStore Accounts { get; }
+    public RewardsApi Api { get; }
+
+    /// <summary>Raised after each request is journaled (on the server's thread).</summary>
+    public event Action<JournalEntry>? Received;
+
+    public IReadOnlyList<JournalEntry> Journal { get { lock (journal) return journal.ToArray(); } }
+
+    /// <summary>The journaled requests to one path, in order of arrival.</summary>
+    public IReadOnlyList<JournalEntry> To(string path) => Journal.Where(e => e.Path == path).ToArray();
+
+    /// <summary>The next requests to the path meet these faults, one each, in order; later ones are served.</summary>
+    public void Fail(string path, params Fault[] sequence)
+    {
+        var queue = faults.GetOrAdd(path, _ => new ConcurrentQueue<Fault>());
+        foreach (var f in sequence) queue.Enqueue(f);
+    }
+
+    async Task AcceptLoop()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
+            catch (Exception) when (stop.IsCancellationRequested) { return; }
+            catch (SocketException) { continue; }
+            _ = Task.Run(() => Serve(client));
+        }
+    }
+
+    async Task Serve(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                var request = await HttpWire.ReadRequest(stream, MaxBody, stop.Token);
+                if (request is null) return;
+                await Answer(client, stream, request);
+            }
+            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+            {
+                // the client went away or the backend is stopping
+            }
+        }
+    }
+
+    async Task Answer(TcpClient client, NetworkStream stream, HttpWire.Request request)
+    {
+        var path = request.Path.TrimStart('/');
+        var query = path.IndexOf('?');
+        if (query >= 0) path = path[..query];
+        JsonObject? body = null;
+        try { body = request.Body.Length == 0 ? null : JsonNode.Parse(request.Body) as JsonObject; }
+        catch (System.Text.Json.JsonException) { }
+
+        Fault? fault = faults.TryGetValue(path, out var queue) && queue.TryDequeue(out var f) ? f : null;
+        Reply reply = fault?.Kind switch
+        {
+            FaultKind.ServerError => new Reply(500, JsonValue.Create("internal error")!),
+            FaultKind.Refusal => Reply.Refuse(fault.Error),
+            FaultKind.Answer => new Reply(200, JsonValue.Create(0)!),
+            _ => Api.Handle(request.Method, path, body),
+        };
+        string answer = fault?.Kind switch
+        {
+            FaultKind.MalformedJson => "<html>not json",
+            FaultKind.Answer => fault.Text,
+            _ => reply.Answer.ToJsonString(),
+        };
+        bool answered = fault?.Kind is not (FaultKind.Reset or FaultKind.NoAnswer);
+        var entry = new JournalEntry(DateTime.UtcNow, request.Method, path, request.Body, body, reply.DecryptedData, fault?.Kind,
+            answered ? reply.Status : 0, answered ? answer : "");
+        lock (journal) journal.Add(entry);
+        Print(entry, reply.Account);
+        Received?.Invoke(entry);
+
+        switch (fault?.Kind)
+        {
+            case FaultKind.Reset:
+                client.Client.LingerState = new LingerOption(true, 0); // closing now sends a reset
+                client.Client.Close();
+                return;
+            case FaultKind.NoAnswer:
+                // hold the connection until the client gives up or the backend stops
+                try { while (await stream.ReadAsync(new byte[256], stop.Token) > 0) { } }
+                catch (Exception e) when (e is IOException or OperationCanceledException) { }
+                return;
+            case FaultKind.Slow:
+                await Task.Delay(TimeSpan.FromSeconds(fault.DelaySeconds), stop.Token);
+                break;
+        }
+        await HttpWire.WriteResponse(stream, reply.Status, fault?.Kind == FaultKind.ServerError ? "text/plain" : "application/json",
+            fault?.Kind == FaultKind.ServerError ? "internal error" : answer, stop.Token);
+    }
+
+    void Print(JournalEntry e, Account? account)
+    {
+        var line = new StringBuilder();
+        line.Append(e.Method).Append(" /").Append(e.Path);
+        if (e.Body.Length > 0) line.Append(' ').Append(SecretMask.Text(e.Body));
+        if (e.DecryptedData is not null) line.Append(" data=").Append(SecretMask.Text(e.DecryptedData));
+        line.Append(" -> ").Append(e.Status == 0 ? "no answer" : e.Status.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (e.Fault is { } kind) line.Append(" (fault: ").Append(kind).Append(')');
+        if (e.Status != 0) line.Append(' ').Append(SecretMask.Text(e.Answer.Length > 300 ? "{\"answer\":\"" + e.Answer.Length + " characters\"}" : e.Answer));
+        if (account is not null) line.Append(" | balance ").Append(account.Satoshi.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)).Append(" sats");
+        log(line.ToString());
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Stop();
+        try { loop.Wait(2000); }
+        catch (AggregateException) { }
+        Keys.Dispose();
+    }
+}

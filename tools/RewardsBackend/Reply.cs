@@ -1,0 +1,13 @@
+using System.Text.Json.Nodes;
+
+namespace RewardsBackend;
+
+/// <summary>The backend's answer to one request, with what it read from it.</summary>
+public sealed record Reply(int Status, JsonNode Answer, string? DecryptedData = null, Account? Account = null)
+{
+    public static Reply Ok(JsonObject answer, Account? account = null, string? data = null) => new(200, answer, data, account);
+
+    /// <summary>A refusal: status 200 with success false, as the game reads refusals.</summary>
+    public static Reply Refuse(string error, Account? account = null, string? data = null) =>
+        new(200, new JsonObject { ["success"] = false, ["error"] = error }, data, account);
+}

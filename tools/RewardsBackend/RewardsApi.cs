@@ -1,0 +1,279 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace RewardsBackend;
+
+/// <summary>
+/// The backend's paths and their work: accounts and logins, the balance, rewards, the daily spin and
+/// streak, cash-outs with their daily limit and captcha, and wallet linking. Refusals are answered with
+/// status 200 and {"success": false, "error": ...}.
+/// </summary>
+public sealed class RewardsApi
+{
+    /// <summary>Every path with its method.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Paths = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["login"] = "POST",
+        ["ZBD/loginGame"] = "POST",
+        ["ZBD/getGameData"] = "POST",
+        ["ZBD/getReward"] = "POST",
+        ["ZBD/doubleLastReward"] = "POST",
+        ["ZBD/watchedAd"] = "POST",
+        ["ZBD/getGameRVReward"] = "POST",
+        ["ZBD/getSpindata"] = "POST",
+        ["ZBD/doSpin"] = "POST",
+        ["ZBD/getGameStreakData"] = "POST",
+        ["ZBD/getUserStreakData"] = "POST",
+        ["ZBD/claimUserStreak"] = "POST",
+        ["ZBD/requestCashout"] = "POST",
+        ["getWithdrawLimit"] = "GET",
+        ["Captcha/GetCaptcha"] = "POST",
+        ["Captcha/Verify"] = "POST",
+        ["Captcha/verified"] = "POST",
+        ["linkZBD"] = "POST",
+        ["logOutZBD"] = "POST",
+    };
+
+    readonly AccountStore accounts;
+    readonly BackendKeys keys;
+    readonly BackendRules rules;
+    readonly Func<DateTime> utcNow;
+    readonly Random random;
+
+    public RewardsApi(AccountStore accounts, BackendKeys keys, BackendRules rules, Func<DateTime>? utcNow = null, Random? random = null)
+    {
+        this.accounts = accounts;
+        this.keys = keys;
+        this.rules = rules;
+        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        this.random = random ?? new Random();
+    }
+
+    public Reply Handle(string method, string path, JsonObject? body)
+    {
+        if (!Paths.TryGetValue(path, out var expected)) return new Reply(404, new JsonObject { ["success"] = false, ["error"] = "no such path" });
+        if (!string.Equals(method, expected, StringComparison.Ordinal)) return new Reply(405, new JsonObject { ["success"] = false, ["error"] = "method not allowed" });
+        if (path == "getWithdrawLimit") return Reply.Ok(new JsonObject { ["withdrawLimit"] = rules.WithdrawLimit });
+        if (body is null) return new Reply(400, new JsonObject { ["success"] = false, ["error"] = "the body is no JSON object" });
+        if (path == "login") return Login(body);
+
+        var account = accounts.Find(Text(body, "GUID"));
+        if (account is null) return Reply.Refuse("unknown account");
+        switch (path)
+        {
+            case "ZBD/loginGame":
+                if (!GameAccepted(Text(body, "gameID"))) return Reply.Refuse("unknown game", account);
+                return Reply.Ok(new JsonObject { ["success"] = true, ["publicKey"] = keys.PublicKeyPem }, account);
+            case "Captcha/GetCaptcha": return GetCaptcha(account);
+            case "Captcha/Verify": return VerifyCaptcha(account, Text(body, "phrase"));
+            case "Captcha/verified": return Reply.Ok(new JsonObject { ["success"] = true, ["verified"] = !account.RequireCaptcha }, account);
+            case "linkZBD": return Link(account, Text(body, "code"), Text(body, "verifier"));
+            case "logOutZBD":
+                accounts.Change(account, a => a.GamerTag = null);
+                return Reply.Ok(new JsonObject { ["success"] = true }, account);
+        }
+
+        // the rest carry their values encrypted in "data"
+        var data = keys.TryDecrypt(Text(body, "data"));
+        if (data is null) return Reply.Refuse(Text(body, "data") == "noPKey" ? "no key: log in to the game first" : "data does not decrypt", account);
+        JsonObject? inner;
+        try { inner = JsonNode.Parse(data) as JsonObject; }
+        catch (System.Text.Json.JsonException) { inner = null; }
+        if (inner is null) return Reply.Refuse("data is no JSON object", account, data);
+        if (!GameAccepted(Text(inner, "gameID"))) return Reply.Refuse("unknown game", account, data);
+
+        var reply = accounts.Change(account, a =>
+        {
+            NewDay(a);
+            return path switch
+            {
+                "ZBD/getGameData" => Reply.Ok(GameData(a)),
+                "ZBD/getReward" => Reward(a),
+                "ZBD/doubleLastReward" => DoubleLastReward(a),
+                "ZBD/watchedAd" => WatchedAd(a, inner),
+                "ZBD/getGameRVReward" => RewardedVideoBonus(a),
+                "ZBD/getSpindata" => Reply.Ok(SpinData(a)),
+                "ZBD/doSpin" => Spin(a),
+                "ZBD/getGameStreakData" => Reply.Ok(StreakTable()),
+                "ZBD/getUserStreakData" => Reply.Ok(UserStreak(a)),
+                "ZBD/claimUserStreak" => ClaimStreak(a),
+                "ZBD/requestCashout" => Cashout(a, inner),
+                _ => new Reply(404, new JsonObject { ["success"] = false, ["error"] = "no such path" }),
+            };
+        });
+        return reply with { Account = account, DecryptedData = data };
+    }
+
+    Reply Login(JsonObject body)
+    {
+        // an id the backend does not know (a lost accounts file) gets a new account rather than a refusal
+        var account = accounts.Find(Text(body, "GUID")) ?? accounts.Create();
+        accounts.Save();
+        return Reply.Ok(new JsonObject { ["success"] = true, ["GUID"] = account.Id, ["gamerTag"] = account.GamerTag }, account);
+    }
+
+    bool GameAccepted(string? gameId) => !string.IsNullOrEmpty(gameId) && (rules.GameId is null || rules.GameId == gameId);
+
+    string Today => utcNow().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    void NewDay(Account a)
+    {
+        if (a.Day == Today) return;
+        a.Day = Today;
+        a.DailySpinCount = 0;
+        a.SatsConsumed = 0;
+        a.DailyRvClaimed = 0;
+    }
+
+    static JsonObject GameData(Account a) => new()
+    {
+        ["Satoshi"] = a.Satoshi,
+        ["lastRewardTime"] = a.LastRewardTime,
+        ["dailyRvClaimed"] = a.DailyRvClaimed,
+        ["satsConsumed"] = a.SatsConsumed,
+    };
+
+    Reply Reward(Account a)
+    {
+        a.Satoshi += rules.LevelReward;
+        a.LastReward = rules.LevelReward;
+        a.LastRewardTime = utcNow().ToString("O", CultureInfo.InvariantCulture);
+        return Reply.Ok(new JsonObject { ["success"] = true, ["reward"] = rules.LevelReward });
+    }
+
+    static Reply DoubleLastReward(Account a)
+    {
+        if (a.LastReward <= 0) return Reply.Refuse("no reward to double");
+        double reward = a.LastReward;
+        a.Satoshi += reward;
+        a.LastReward = 0;
+        return Reply.Ok(new JsonObject { ["success"] = true, ["reward"] = reward });
+    }
+
+    static Reply WatchedAd(Account a, JsonObject inner)
+    {
+        double revenue = Number(inner, "adRevenue");
+        // the piggy bank fills with a thousandth of a sat per revenue unit, as a stand-in for real sharing
+        if (inner["addToPiggy"] is JsonValue v && v.TryGetValue<bool>(out var piggy) && piggy) a.Piggy += revenue * 1000;
+        return Reply.Ok(new JsonObject { ["success"] = true, ["piggy"] = a.Piggy });
+    }
+
+    Reply RewardedVideoBonus(Account a)
+    {
+        if (a.DailyRvClaimed >= rules.DailyRewardedVideoBonuses) return Reply.Refuse("daily video bonuses used up");
+        a.Satoshi += rules.RewardedVideoBonus;
+        a.DailyRvClaimed++;
+        return Reply.Ok(new JsonObject
+        {
+            ["success"] = true,
+            ["amount"] = rules.RewardedVideoBonus,
+            ["remaining"] = rules.DailyRewardedVideoBonuses - a.DailyRvClaimed,
+        });
+    }
+
+    JsonObject SpinData(Account a) => new()
+    {
+        ["playerData"] = new JsonObject { ["lastSpin"] = a.LastSpin, ["dailySpinCount"] = a.DailySpinCount },
+        ["spinData"] = new JsonArray(rules.Wheel.Select(w => (JsonNode)w).ToArray()),
+    };
+
+    Reply Spin(Account a)
+    {
+        if (a.DailySpinCount >= rules.DailySpins)
+            return Reply.Ok(new JsonObject { ["success"] = false, ["reward"] = 0, ["error"] = "no spins left today" });
+        double prize = rules.Wheel[random.Next(rules.Wheel.Length)];
+        a.Satoshi += prize;
+        a.DailySpinCount++;
+        a.LastSpin = utcNow().ToString("O", CultureInfo.InvariantCulture);
+        return Reply.Ok(new JsonObject { ["success"] = true, ["reward"] = prize });
+    }
+
+    JsonObject StreakTable()
+    {
+        var days = new JsonArray();
+        for (int i = 0; i < rules.StreakRewards.Length; i++)
+            days.Add(new JsonObject { ["day"] = i + 1, ["rewardType"] = "sats", ["rewardAmount"] = rules.StreakRewards[i] });
+        return new JsonObject { ["data"] = days };
+    }
+
+    string Yesterday => utcNow().AddDays(-1).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    JsonObject UserStreak(Account a)
+    {
+        bool claimedToday = a.LastStreakClaimDay == Today;
+        // a day missed breaks the streak
+        int streak = claimedToday || a.LastStreakClaimDay == Yesterday ? a.CurrentStreak : 0;
+        var next = claimedToday ? utcNow().Date.AddDays(1) : utcNow();
+        return new JsonObject
+        {
+            ["canClaim"] = !claimedToday,
+            ["nextClaim"] = new DateTimeOffset(next, TimeSpan.Zero).ToUnixTimeMilliseconds(),
+            ["currentStreak"] = streak,
+        };
+    }
+
+    Reply ClaimStreak(Account a)
+    {
+        if (a.LastStreakClaimDay == Today) return Reply.Refuse("already claimed today");
+        a.CurrentStreak = a.LastStreakClaimDay == Yesterday ? a.CurrentStreak + 1 : 1;
+        a.LastStreakClaimDay = Today;
+        double amount = rules.StreakRewards[(a.CurrentStreak - 1) % rules.StreakRewards.Length];
+        a.Satoshi += amount;
+        return Reply.Ok(new JsonObject { ["success"] = true, ["reward"] = amount, ["currentStreak"] = a.CurrentStreak });
+    }
+
+    Reply Cashout(Account a, JsonObject inner)
+    {
+        if (a.RequireCaptcha) return Reply.Refuse("require captcha");
+        // no "gamertag" member pays the linked wallet; a member, even empty, names the wallet
+        string? target = inner.ContainsKey("gamertag") ? Text(inner, "gamertag") ?? "" : a.GamerTag;
+        if (target is null) return Reply.Refuse("no wallet linked");
+        if (target.Length == 0) return Reply.Refuse("no gamertag given");
+        double room = rules.WithdrawLimit - a.SatsConsumed;
+        if (room <= 0) return Reply.Refuse("daily limit reached");
+        double amount = Math.Floor(Math.Min(a.Satoshi, room));
+        if (amount <= 0) return Reply.Refuse("nothing to cash out");
+        a.Satoshi -= amount;
+        a.SatsConsumed += amount;
+        return Reply.Ok(new JsonObject { ["success"] = true, ["consumed"] = amount, ["gamertag"] = target });
+    }
+
+    Reply GetCaptcha(Account account)
+    {
+        var phrase = CaptchaImage.NewPhrase(random);
+        accounts.Change(account, a => a.CaptchaPhrase = phrase);
+        var png = CaptchaImage.Png(phrase, random);
+        return Reply.Ok(new JsonObject
+        {
+            ["success"] = true,
+            ["png"] = new JsonObject { ["type"] = "Buffer", ["data"] = new JsonArray(png.Select(b => (JsonNode)(int)b).ToArray()) },
+        }, account);
+    }
+
+    Reply VerifyCaptcha(Account account, string? phrase)
+    {
+        bool passed = accounts.Change(account, a =>
+        {
+            bool ok = a.CaptchaPhrase is not null && string.Equals(a.CaptchaPhrase, phrase?.Trim(), StringComparison.Ordinal);
+            a.CaptchaPhrase = null; // one guess per picture
+            if (ok) a.RequireCaptcha = false;
+            return ok;
+        });
+        return passed ? Reply.Ok(new JsonObject { ["success"] = true }, account) : Reply.Refuse("invalid captcha", account);
+    }
+
+    Reply Link(Account account, string? code, string? verifier)
+    {
+        // the stand-in of the wallet service: "zbd:<gamertag>" links that gamertag, any other code a made-up one
+        if (string.IsNullOrEmpty(code) || string.IsNullOrEmpty(verifier)) return Reply.Refuse("invalid code", account);
+        var tag = code.StartsWith("zbd:", StringComparison.Ordinal) && code.Length > 4 ? code[4..] : "player" + account.Id[..4];
+        accounts.Change(account, a => a.GamerTag = tag);
+        return Reply.Ok(new JsonObject { ["success"] = true }, account);
+    }
+
+    static string? Text(JsonObject o, string member) =>
+        o[member] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+
+    static double Number(JsonObject o, string member) =>
+        o[member] is JsonValue v && (v.TryGetValue<double>(out var d) || (v.TryGetValue<string>(out var s) && double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out d))) ? d : 0;
+}

@@ -1,0 +1,43 @@
+using System.Text.Json.Nodes;
+
+namespace RewardsBackend;
+
+/// <summary>Copies of request and answer bodies fit for a console: account ids, keys, codes and phrases masked.</summary>
+public static class SecretMask
+{
+    static readonly HashSet<string> SecretMembers = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "GUID", "code", "verifier", "state", "phrase", "publicKey",
+    };
+
+    public static string Text(string body)
+    {
+        JsonNode? node;
+        try { node = JsonNode.Parse(body); }
+        catch (System.Text.Json.JsonException) { return body.Length > 200 ? body[..200] + "..." : body; }
+        return Node(node)?.ToJsonString() ?? "null";
+    }
+
+    public static JsonNode? Node(JsonNode? node) => node switch
+    {
+        JsonObject o => MaskObject(o),
+        JsonArray a => new JsonArray(a.Select(Node).ToArray()),
+        null => null,
+        _ => node.DeepClone(),
+    };
+
+    static JsonObject MaskObject(JsonObject o)
+    {
+        var copy = new JsonObject();
+        foreach (var (key, value) in o)
+            copy[key] = SecretMembers.Contains(key) && value is not null ? Masked(value) : Node(value);
+        return copy;
+    }
+
+    // the last four characters of an id tell two accounts apart without giving either away
+    static JsonNode Masked(JsonNode value)
+    {
+        var text = value is JsonValue v && v.TryGetValue<string>(out var s) ? s : value.ToJsonString();
+        return JsonValue.Create(text.Length > 12 ? "***" + text[^4..] : "***")!;
+    }
+}
