@@ -90,6 +90,7 @@ public class StaticStateTests
             double x => x + 7.0,
             Enum e => Enum.ToObject(type, Convert.ToInt64(e) + 1),
             string s => s + "?",
+            null when type == typeof(string) => "?",
             _ when typeof(Delegate).IsAssignableFrom(type) => Delegate.Combine((Delegate?)value, Handler(type)),
             null when !type.IsAbstract && !type.IsInterface => RuntimeHelpers.GetUninitializedObject(type),
             null => null,
