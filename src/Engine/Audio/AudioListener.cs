@@ -6,7 +6,7 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class AudioListener : Behaviour
 {
-    public override void OnEnable() => AudioSystem.Current.Listeners.Add(this);
+    public override void OnEnable() => AudioSystem.Current.Listeners.AddOnce(this);
     public override void OnDisable() => AudioSystem.Current.Listeners.Remove(this);
 
     /// <summary>The global switch over all listeners.</summary>

@@ -26,7 +26,7 @@ public sealed class AudioSystem : EngineSystem
     public float MasterVolume { get; set; } = 1f;
 
     /// <summary>The enabled listeners; sound is heard while there is at least one.</summary>
-    public Registry<AudioListener> Listeners { get; } = new();
+    public CompactingList<AudioListener> Listeners { get; } = new();
 
     public IAudioBackend Backend
     {

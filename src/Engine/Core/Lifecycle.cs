@@ -9,10 +9,10 @@ internal sealed class Lifecycle
     static readonly ConcurrentDictionary<Type, PhaseMask> PhaseCache = new();
 
     readonly World world;
-    internal readonly PhaseList updates = new();
-    internal readonly PhaseList lateUpdates = new();
-    internal readonly PhaseList fixedUpdates = new();
-    internal readonly PhaseList all = new();
+    internal readonly CompactingList<Behaviour> updates = new(64);
+    internal readonly CompactingList<Behaviour> lateUpdates = new(64);
+    internal readonly CompactingList<Behaviour> fixedUpdates = new(64);
+    internal readonly CompactingList<Behaviour> all = new(64);
     readonly List<Behaviour> pendingStart = new(64);
     readonly List<Behaviour> startBatch = new(64);
 

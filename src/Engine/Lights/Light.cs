@@ -14,7 +14,7 @@ public sealed class Light : Behaviour
     /// <summary>Reach of a point light in world units.</summary>
     public float Range { get; set; } = 10f;
 
-    public override void OnEnable() => EffectsRegistry.Current.Lights.Add(this);
+    public override void OnEnable() => EffectsRegistry.Current.Lights.AddOnce(this);
     public override void OnDisable() => EffectsRegistry.Current.Lights.Remove(this);
 
     /// <summary>The direction the light travels in (world), for a directional light.</summary>

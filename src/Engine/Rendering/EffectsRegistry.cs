@@ -7,10 +7,10 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class EffectsRegistry : EngineSystem
 {
-    public Registry<Light> Lights { get; } = new();
-    public Registry<Outline> Outlines { get; } = new();
-    public Registry<LineRenderer> Lines { get; } = new();
-    public Registry<VideoPlayer> Videos { get; } = new();
+    public CompactingList<Light> Lights { get; } = new();
+    public CompactingList<Outline> Outlines { get; } = new();
+    public CompactingList<LineRenderer> Lines { get; } = new();
+    public CompactingList<VideoPlayer> Videos { get; } = new();
 
     /// <summary>Light that reaches every surface, lit or not.</summary>
     public Color Ambient { get; set; } = new(0.42f, 0.43f, 0.46f);

@@ -94,6 +94,6 @@ public sealed class LineRenderer : Behaviour
         Array.Resize(ref points, Math.Max(n, Math.Max(4, points.Length * 2)));
     }
 
-    public override void OnEnable() => EffectsRegistry.Current.Lines.Add(this);
+    public override void OnEnable() => EffectsRegistry.Current.Lines.AddOnce(this);
     public override void OnDisable() => EffectsRegistry.Current.Lines.Remove(this);
 }

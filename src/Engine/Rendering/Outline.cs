@@ -10,6 +10,6 @@ public sealed class Outline : Behaviour
     /// <summary>Thickness in world units around the surface.</summary>
     public float Width { get; set; } = 0.06f;
 
-    public override void OnEnable() => EffectsRegistry.Current.Outlines.Add(this);
+    public override void OnEnable() => EffectsRegistry.Current.Outlines.AddOnce(this);
     public override void OnDisable() => EffectsRegistry.Current.Outlines.Remove(this);
 }

@@ -93,7 +93,7 @@ public sealed class VideoPlayer : Behaviour
 
     public override void OnEnable()
     {
-        EffectsRegistry.Current.Videos.Add(this);
+        EffectsRegistry.Current.Videos.AddOnce(this);
         if (PlayOnAwake && clip is not null && !playing) Play();
     }
 
