@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
+using Quarnel.Plugins;
 
 namespace Quarnel.Initialization;
 
@@ -124,6 +125,7 @@ public sealed class CoreInitializer
             }
 
             InitializeServices();
+            ReportConfigHashMismatch();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -183,6 +185,15 @@ public sealed class CoreInitializer
 
         handler.Initialize(null);
         return false;
+    }
+
+    // A packaged configuration that is not the one the build hashed is worth knowing about in analytics.
+    private void ReportConfigHashMismatch()
+    {
+        if (!ConfigTools.IsConfigFileUnchanged && FindCoreProperty(typeof(IPluginsService))?.GetValue(null) is IPluginsService plugins)
+        {
+            plugins.Tracking?.LogEvent("core_config_hash_mismatch");
+        }
     }
 
     private void OnRemoteConfigIn()
