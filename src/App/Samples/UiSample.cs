@@ -6,7 +6,7 @@ namespace App.Samples;
 /// <summary>
 /// One screen with every UI widget, to look at: labels in Latin, Cyrillic, Greek and symbols, rich
 /// text, images (plain, sprite, sliced, raw PNG bytes, three fills), a button with a counter, a
-/// toggle, a slider, a text field, a scrolling list, a canvas group, a layout row, a polyline that
+/// toggle, a slider, a text field, a scrolling list, labels fitted by the framework's label controller, a canvas group, a layout row, a polyline that
 /// draws itself with a marker at its cut, the standard "Show" animation and an immediate-mode overlay.
 /// </summary>
 sealed class UiSample : Sample
@@ -79,7 +79,7 @@ sealed class UiSample : Sample
         field.CharacterLimit = 24;
 
         // ----- list -----
-        var list = UIFactory.ScrollView("List", screen, new Vector2(-250, -540), new Vector2(540, 420));
+        var list = UIFactory.ScrollView("List", screen, new Vector2(-250, -670), new Vector2(540, 280));
         for (int i = 0; i < 20; i++)
         {
             var item = UIFactory.Panel($"Item{i}", list.Content!, Vector2.Zero, new Vector2(0, 70), i % 2 == 0 ? Color.White : new Color(0.97f, 0.97f, 1f));
@@ -87,6 +87,12 @@ sealed class UiSample : Sample
             UIFactory.Text("Text", item.Transform, $"Level {i + 1}  {(i < 5 ? "★★★" : i < 9 ? "★★" : "·")}", 32, Vector2.Zero, new Vector2(480, 70), TextAnchor.MiddleLeft)
                 .RectTransform.Stretch(20, 0, 20, 0);
         }
+
+        // ----- labels the framework's label controller fits -----
+        var labels = UIFactory.Panel("Labels", screen, new Vector2(-250, -420), new Vector2(540, 210), Color.FromBytes(0xFF, 0xF4, 0xD6));
+        var fitted = labels.GameObject.AddComponent<UiSampleLabels>();
+        fitted.English = UIFactory.Text("English", labels.Transform, "", 44, new Vector2(0, 40), new Vector2(510, 110));
+        fitted.Arabic = UIFactory.Text("Arabic", labels.Transform, "", 44, new Vector2(0, -60), new Vector2(510, 70));
 
         // ----- canvas group -----
         var group = UIFactory.Panel("Group", screen, new Vector2(290, -440), new Vector2(440, 220), Color.FromBytes(0x56, 0xCC, 0xF2));
