@@ -139,7 +139,7 @@ public sealed class WebRequest : IAwaitableOperation
                         StatusCode = code;
                         return;
                     }
-                    if (uri.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+                    if (WebAddressRules.IsDowngrade(uri, next))
                     {
                         Error = $"Redirect from https to plain http refused: '{next}'.";
                         StatusCode = code;
@@ -188,5 +188,5 @@ public sealed class WebRequest : IAwaitableOperation
         }
     }
 
-    static bool IsHttp(Uri uri) => uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
+    static bool IsHttp(Uri uri) => WebAddressRules.IsHttp(uri);
 }

@@ -1,0 +1,27 @@
+namespace Engine;
+
+/// <summary>
+/// Which addresses the game's HTTP code reaches and which redirects it follows, shared by every
+/// client so the rules cannot drift apart: http(s) only, never from https down to plain http, and
+/// for fetched files https anywhere but plain http only on this machine.
+/// </summary>
+public static class WebAddressRules
+{
+    public const int MaxRedirects = 10;
+
+    public static bool IsHttp(Uri uri) => uri.IsAbsoluteUri && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>https to anywhere, plain http only to the loopback interface (a local test or tool server).</summary>
+    public static bool IsSecureOrLoopback(Uri uri) =>
+        uri.IsAbsoluteUri && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
+
+    public static bool IsDowngrade(Uri from, Uri to) => from.Scheme == Uri.UriSchemeHttps && to.Scheme == Uri.UriSchemeHttp;
+
+    /// <summary>A redirect may be followed: to http(s), and not from https to plain http.</summary>
+    public static bool MayRedirect(Uri from, Uri to) => IsHttp(to) && !IsDowngrade(from, to);
+
+    public static bool IsRedirectStatus(int code) => code is 301 or 302 or 303 or 307 or 308;
+
+    /// <summary>The redirect's target; a relative Location is taken against the address that answered.</summary>
+    public static Uri ResolveLocation(Uri current, Uri location) => location.IsAbsoluteUri ? location : new Uri(current, location);
+}
