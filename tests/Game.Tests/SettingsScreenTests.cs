@@ -10,6 +10,14 @@ public sealed class RecordingConsentService : CoreService, IConsentService
     public static RecordingConsentService? Last;
     public readonly List<TaskCompletionSource<ConsentViewResult>> Opened = new();
 
+    public event Action<ConsentType> ConsentChanged { add { } remove { } }
+    public event Action<ConsentType, string, ConsentStatus> ConsentStatusChanged { add { } remove { } }
+    public event Action<string> AskForConsentFailed { add { } remove { } }
+    public IReadOnlyCollection<Consent> GetConsents(ConsentType consentType) => [];
+    public ConsentStatus GetConsentStatus(string serviceId) => ConsentStatus.Unknown;
+    public bool DidAskForConsent(ConsentType consentType) => false;
+    public Task<ConsentViewResult> AskForConsentAsync(ConsentType consentType) => Task.FromResult(new ConsentViewResult([]));
+
     public Task<ConsentViewResult> OpenConsentManagementAsync()
     {
         var answer = new TaskCompletionSource<ConsentViewResult>();

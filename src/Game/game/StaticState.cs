@@ -36,6 +36,8 @@ public static class StaticState
         Platform.Mediation.MediationSdk.ResetShared();
         Platform.RemoteConfig.RemoteConfigStandIn.ResetShared();
         Platform.Analytics.AnalyticsStandIn.ResetShared();
+        Platform.Consent.ConsentPlatform.ResetShared();
+        Platform.AdvertisingId.AdvertisingIdStandIn.ResetShared();
 
         // the rewards session
         ZBDAPI.Reset();

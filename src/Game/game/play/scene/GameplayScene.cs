@@ -31,7 +31,7 @@ public static class GameplayScene
         /// <summary>A 1-based level to play without touching the stored progress; -1 plays the stored level.</summary>
         public int TestLevel { get; init; } = -1;
 
-        /// <summary>Every placed level is driven by the solution recorded beside it (demonstrations, the window test).</summary>
+        /// <summary>Every placed level is driven by the solution recorded beside it, and the consent dialog is answered with "Accept all" (demonstrations, the window test).</summary>
         public bool Autoplay { get; init; }
     }
 
@@ -45,7 +45,11 @@ public static class GameplayScene
     public static void Build(Options options)
     {
         // first of all, so it acts before the truck in every physics step
-        if (options.Autoplay) SolutionPlayer.AttachToPlacedLevel();
+        if (options.Autoplay)
+        {
+            SolutionPlayer.AttachToPlacedLevel();
+            ConsentAutoAnswer.Attach();
+        }
         if (options.Services) new GameObject(nameof(SDKManager)).AddComponent<SDKManager>();
         new GameObject(nameof(ABTestManager)).AddComponent<ABTestManager>();
 
