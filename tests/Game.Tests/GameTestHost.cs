@@ -8,12 +8,14 @@ namespace Game.Tests;
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
+    readonly HostOptions options;
+
     public GameTestHost(Action<HostOptions>? configure = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "truckpark-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         StaticState.Reset();
-        var options = new HostOptions
+        options = new HostOptions
         {
             PersistentDataPath = Path.Combine(Folder, "data"),
             CachePath = Path.Combine(Folder, "cache"),
@@ -24,10 +26,18 @@ public sealed class GameTestHost : IDisposable
     }
 
     public string Folder { get; }
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; private set; }
     public World World => Host.World;
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>A later launch of the same installation: a new world and fresh static facades over the same data folder.</summary>
+    public void Relaunch()
+    {
+        Host.Dispose();
+        StaticState.Reset();
+        Host = new HeadlessHost(options);
+    }
 
     /// <summary>Steps frames until the condition holds or the wall-clock time is up.</summary>
     public bool RunUntil(Func<bool> condition, double seconds = 10)

@@ -22,7 +22,7 @@ internal sealed class ConsentDialogView : Behaviour
     ConsentDialog? dialog;
     RectTransform? card;
     GameObject? first, second;
-    readonly Dictionary<string, Toggle> switches = new(StringComparer.Ordinal);
+    readonly Dictionary<string, SwitchVisual> switches = new(StringComparer.Ordinal);
 
     public static ConsentDialogView Attach(ConsentDialog dialog)
     {
@@ -60,12 +60,12 @@ internal sealed class ConsentDialogView : Behaviour
         second?.SetActive(!isFirst);
         if (dialog.Placement != ConsentDialogPlacement.FullScreen)
             card.SizeDelta = new Vector2(card.SizeDelta.X, isFirst ? FirstHeight : SecondHeight);
-        foreach (var (id, toggle) in switches) toggle.SetIsOnWithoutNotify(dialog.IsOn(id));
+        foreach (var (id, visual) in switches) visual.Show(dialog.IsOn(id));
     }
 
     public void ShowChoice(string templateId, bool on)
     {
-        if (switches.TryGetValue(templateId, out var toggle)) toggle.SetIsOnWithoutNotify(on);
+        if (switches.TryGetValue(templateId, out var visual)) visual.Show(on);
     }
 
     static RectTransform CardRect(Transform parent, ConsentDialogPlacement placement)
@@ -108,39 +108,55 @@ internal sealed class ConsentDialogView : Behaviour
         foreach (var template in ConsentTemplate.All)
         {
             var row = Rect("Row_" + template.Id, layer, new Vector2(0f, y - 80f), new Vector2(860f, 170f), fromTop: true);
-            Label(row, "Name", new Vector2(-110f, 35f), new Vector2(640f, 70f), template.Name, 44, Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
+            Label(row, "Name", new Vector2(-110f, 35f), new Vector2(640f, 70f), template.Name, 44, Ink, FontStyle.Bold, TextAnchor.MiddleLeft).ResizeTextForBestFit = true;
             Label(row, "About", new Vector2(-110f, -35f), new Vector2(640f, 90f), template.Description, 30, Muted, FontStyle.Normal, TextAnchor.UpperLeft);
-            switches[template.Id] = Switch(row, template.Id);
+            Switch(row, template.Id);
             y -= 190f;
         }
         Button(layer, ConsentDialog.SaveName, -1160f, "Save", Accent, Color.White, () => dialog?.Save());
         return layer.GameObject;
     }
 
+    // a switch the player can read at a glance: grey with the knob left when off, green with the knob right when on
     Toggle Switch(RectTransform row, string templateId)
     {
         var track = Rect("Switch_" + templateId, row, new Vector2(350f, 0f), new Vector2(150f, 80f));
-        var off = track.GameObject.AddComponent<Image>();
-        Rounded(off, new Color(0.75f, 0.77f, 0.8f));
-        Knob(track, "KnobOff", -35f);
+        Rounded(track.GameObject.AddComponent<Image>(), new Color(0.75f, 0.77f, 0.8f));
+        var offKnob = Knob(track, "KnobOff", -35f);
         var onTrack = Rect("On", track, Vector2.Zero, new Vector2(150f, 80f));
         var on = onTrack.GameObject.AddComponent<Image>();
         Rounded(on, new Color(0.18f, 0.65f, 0.35f));
         on.RaycastTarget = false;
         Knob(onTrack, "KnobOn", 35f);
         var toggle = track.GameObject.AddComponent<Toggle>();
-        toggle.Graphic = on;
-        toggle.SetIsOnWithoutNotify(dialog?.IsOn(templateId) ?? false);
-        toggle.OnValueChanged.AddListener(value => dialog?.SetChoice(templateId, value));
+        var visual = new SwitchVisual(toggle, onTrack.GameObject, offKnob);
+        switches[templateId] = visual;
+        visual.Show(dialog?.IsOn(templateId) ?? false);
+        toggle.OnValueChanged.AddListener(value =>
+        {
+            visual.Show(value);
+            dialog?.SetChoice(templateId, value);
+        });
         return toggle;
     }
 
-    static void Knob(RectTransform parent, string name, float x)
+    sealed record SwitchVisual(Toggle Toggle, GameObject On, GameObject OffKnob)
+    {
+        public void Show(bool on)
+        {
+            Toggle.SetIsOnWithoutNotify(on);
+            On.SetActive(on);
+            OffKnob.SetActive(!on);
+        }
+    }
+
+    static GameObject Knob(RectTransform parent, string name, float x)
     {
         var knob = Rect(name, parent, new Vector2(x, 0f), new Vector2(64f, 64f)).GameObject.AddComponent<Image>();
         knob.Color = Color.White;
         knob.RaycastTarget = false;
         if (UISprites.Knob is { } sprite) knob.Sprite = sprite;
+        return knob.GameObject;
     }
 
     RectTransform Layer(string name)
@@ -164,13 +180,13 @@ internal sealed class ConsentDialogView : Behaviour
         return rt;
     }
 
-    static void Label(RectTransform layer, string name, float top, float height, string value, int size, Color color, FontStyle style = FontStyle.Normal) =>
+    static Text Label(RectTransform layer, string name, float top, float height, string value, int size, Color color, FontStyle style = FontStyle.Normal) =>
         Label(Rect(name, layer, new Vector2(0f, top), new Vector2(840f, height), fromTop: true), value, size, color, style, TextAnchor.MiddleCenter);
 
-    static void Label(RectTransform parent, string name, Vector2 position, Vector2 size, string value, int fontSize, Color color, FontStyle style, TextAnchor alignment) =>
+    static Text Label(RectTransform parent, string name, Vector2 position, Vector2 size, string value, int fontSize, Color color, FontStyle style, TextAnchor alignment) =>
         Label(Rect(name, parent, position, size, fromTop: false), value, fontSize, color, style, alignment);
 
-    static void Label(RectTransform rt, string value, int size, Color color, FontStyle style, TextAnchor alignment)
+    static Text Label(RectTransform rt, string value, int size, Color color, FontStyle style, TextAnchor alignment)
     {
         var text = rt.GameObject.AddComponent<Text>();
         text.Value = value;
@@ -179,6 +195,9 @@ internal sealed class ConsentDialogView : Behaviour
         text.Alignment = alignment;
         text.Color = color;
         text.RaycastTarget = false;
+        text.ResizeTextMinSize = size * 2 / 3;
+        text.ResizeTextMaxSize = size;
+        return text;
     }
 
     static void Button(RectTransform layer, string name, float top, string caption, Color face, Color ink, Action onClick)

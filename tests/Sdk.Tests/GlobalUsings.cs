@@ -1,0 +1,4 @@
+global using Engine;
+global using Quarnel;
+global using Quarnel.Privacy;
+global using Sdk.Tests.Support;
