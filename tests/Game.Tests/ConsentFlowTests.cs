@@ -1,4 +1,3 @@
-using Engine.UI;
 using Game.Tests.Play;
 using Platform.Consent;
 using Quarnel;

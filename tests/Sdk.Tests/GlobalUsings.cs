@@ -1,4 +1,3 @@
-global using Engine;
 global using Quarnel;
 global using Quarnel.Privacy;
 global using Sdk.Tests.Support;

@@ -1,4 +1,3 @@
-using Engine;
 
 namespace Platform.Consent;
 
@@ -34,9 +33,9 @@ public sealed class ConsentDialog : Behaviour
     public bool PausesGame { get; private set; }
 
     /// <summary>A button of the layer on screen by name, or of the switch of a template by its id; none when not shown.</summary>
-    public Engine.UI.Selectable? Control(string name)
+    public Selectable? Control(string name)
     {
-        foreach (var control in GetComponentsInChildren<Engine.UI.Selectable>())
+        foreach (var control in GetComponentsInChildren<Selectable>())
             if (control.GameObject.Name == name || control.GameObject.Name == "Switch_" + name) return control;
         return null;
     }

@@ -25,7 +25,7 @@ public sealed class ConsentStartTests
         Assert.Equal(ConsentDialog.Layer.First, dialog.Current);
         Assert.True(dialog.PausesGame);
         Assert.Equal(0f, Time.TimeScale);
-        ((Engine.UI.Button)dialog.Control(ConsentDialog.AcceptAllName)!).Press();
+        ((Button)dialog.Control(ConsentDialog.AcceptAllName)!).Press();
         Assert.True(sdk.RunUntil(() => service.AutomaticAsk.IsCompleted));
         Assert.True(service.DidAskForConsent(ConsentType.All));
         Assert.Equal(1f, Time.TimeScale);

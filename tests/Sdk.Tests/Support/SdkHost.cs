@@ -1,4 +1,3 @@
-using Engine;
 using Platform.AdvertisingId;
 using Platform.Consent;
 using Quarnel;

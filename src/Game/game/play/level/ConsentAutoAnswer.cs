@@ -1,4 +1,3 @@
-using Engine.UI;
 using Platform.Consent;
 
 namespace Game.Play;
