@@ -4,15 +4,13 @@ using System.Text;
 namespace Quarnel.Localization.Bidi;
 
 /// <summary>
-/// Our own small bidirectional-text layer: Arabic joining and the implicit part of the Unicode
-/// bidirectional algorithm (weak and neutral types, levels, reversal, mirroring), line by line.
+/// Our own small bidirectional-text layer: Arabic joining (<see cref="ArabicShaping"/>), then the
+/// implicit part of the Unicode bidirectional algorithm (weak and neutral types, levels, reversal,
+/// mirroring), line by line.
 /// Explicit embeddings and isolates are not used by our texts and are ignored.
 /// </summary>
 public static class BidiText
 {
-    private static Dictionary<int, ArabicLetterForms> letterForms = new();
-    private static Dictionary<int, LamAlefLigature> ligatures = new();
-    private static HashSet<int> joinCausing = new() { 0x0640, 0x200D };
     private static Dictionary<int, int> mirrors = DefaultMirrors();
 
     [ThreadStatic] private static Buffers? buffers;
@@ -36,26 +34,15 @@ public static class BidiText
     }
 
     /// <summary>Whether shaping data has been loaded (without it texts are reordered but not joined).</summary>
-    public static bool HasShapingData => letterForms.Count > 0;
+    public static bool HasShapingData => ArabicShaping.HasData;
 
     public static void LoadData(BidiData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var forms = new Dictionary<int, ArabicLetterForms>();
-        foreach (var letter in data.letters)
-            forms[letter.letter] = letter;
-        var ligs = new Dictionary<int, LamAlefLigature>();
-        foreach (var lig in data.ligatures)
-        {
-            if (lig.first == 0x0644)
-                ligs[lig.second] = lig;
-        }
         var mirror = DefaultMirrors();
         foreach (var pair in data.mirrors)
             mirror[pair.from] = pair.to;
-        letterForms = forms;
-        ligatures = ligs;
-        joinCausing = data.joinCausing.Count > 0 ? new HashSet<int>(data.joinCausing) : new HashSet<int> { 0x0640, 0x200D };
+        ArabicShaping.Load(data);
         mirrors = mirror;
     }
 
@@ -73,7 +60,7 @@ public static class BidiText
             return text ?? string.Empty;
         var b = buffers ??= new Buffers(Math.Max(64, text.Length));
         b.Ensure(text.Length);
-        var length = Shape(text, b.Chars);
+        var length = ArabicShaping.Shape(text, b.Chars);
         var output = b.Output;
         output.Clear();
 
@@ -88,102 +75,6 @@ public static class BidiText
             start = i + 1;
         }
         return output.ToString();
-    }
-
-    // Arabic letters take their joined presentation forms; lam-alef becomes one ligature.
-    private static int Shape(string text, char[] dest)
-    {
-        var n = 0;
-        var forms = letterForms;
-        if (forms.Count == 0)
-        {
-            text.CopyTo(0, dest, 0, text.Length);
-            return text.Length;
-        }
-        for (var i = 0; i < text.Length; i++)
-        {
-            var c = text[i];
-            if (!forms.TryGetValue(c, out var form))
-            {
-                dest[n++] = c;
-                continue;
-            }
-            var joinsBefore = JoinsForward(PreviousJoiningChar(text, i));
-            if (c == 0x0644 && NextNonTransparent(text, i) is var next && next >= 0 && ligatures.TryGetValue(text[next], out var lig))
-            {
-                var shaped = joinsBefore && lig.final != 0 ? lig.final : lig.isolated;
-                dest[n++] = shaped != 0 ? (char)shaped : c;
-                // keep the marks between lam and alef, drop the alef itself
-                for (var k = i + 1; k < next; k++)
-                    dest[n++] = text[k];
-                i = next;
-                continue;
-            }
-            var joinsAfter = CanJoinForward(form) && JoinsBackward(NextJoiningChar(text, i));
-            var chosen = (joinsBefore && form.final != 0, joinsAfter) switch
-            {
-                (true, true) => form.medial != 0 ? form.medial : form.final,
-                (true, false) => form.final,
-                (false, true) => form.initial != 0 ? form.initial : form.isolated,
-                _ => form.isolated,
-            };
-            dest[n++] = chosen != 0 ? (char)chosen : c;
-        }
-        return n;
-    }
-
-    private static bool CanJoinForward(ArabicLetterForms form) => form.initial != 0 || form.medial != 0;
-
-    private static bool JoinsForward(int c)
-    {
-        if (c < 0)
-            return false;
-        if (joinCausing.Contains(c))
-            return true;
-        return letterForms.TryGetValue(c, out var f) && CanJoinForward(f);
-    }
-
-    private static bool JoinsBackward(int c)
-    {
-        if (c < 0)
-            return false;
-        if (joinCausing.Contains(c))
-            return true;
-        return letterForms.TryGetValue(c, out var f) && f.final != 0;
-    }
-
-    private static int PreviousJoiningChar(string text, int i)
-    {
-        for (var k = i - 1; k >= 0; k--)
-        {
-            if (!IsTransparent(text[k]))
-                return text[k];
-        }
-        return -1;
-    }
-
-    private static int NextJoiningChar(string text, int i)
-    {
-        var k = NextNonTransparent(text, i);
-        return k < 0 ? -1 : text[k];
-    }
-
-    private static int NextNonTransparent(string text, int i)
-    {
-        for (var k = i + 1; k < text.Length; k++)
-        {
-            if (!IsTransparent(text[k]))
-                return k;
-        }
-        return -1;
-    }
-
-    private static bool IsTransparent(char c)
-    {
-        var cat = CharUnicodeInfo.GetUnicodeCategory(c);
-        // zero-width joiner and non-joiner are not transparent: one joins, the other breaks the join
-        return cat is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark
-            || (cat == UnicodeCategory.Format && c != '\u200C' && c != '\u200D');
     }
 
     private static void ReorderLine(Buffers b, int start, int length, StringBuilder output)
