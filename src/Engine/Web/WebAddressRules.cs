@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Web;
 
 /// <summary>
 /// Which addresses the game's HTTP code reaches and which redirects it follows, shared by every

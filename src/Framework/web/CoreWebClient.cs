@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Diagnostics;
 using System.Net;
-using Engine;
 
 namespace Quarnel.Web;
 

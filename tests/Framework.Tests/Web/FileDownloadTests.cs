@@ -1,5 +1,4 @@
 using System.Text;
-using Engine;
 using Fakes;
 using Framework.Tests.Support;
 using Quarnel;

@@ -1,5 +1,3 @@
-using Engine.Animation;
-
 namespace Game.Tests.Common;
 
 public class GenericAnimationTests

@@ -1,4 +1,3 @@
-using Game.Rewards;
 using RewardsBackend;
 
 namespace Game.Tests.Rewards;

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
-using Game.Rewards;
 using RewardsBackend;
 
 namespace Game.Tests.Rewards;
