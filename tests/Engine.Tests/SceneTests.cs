@@ -114,4 +114,53 @@ public class SceneTests
         Assert.Contains("menu.OnDestroy", Log);
         Assert.False(World.IsRunning);
     }
+
+    [Fact]
+    public void A_made_scene_keeps_its_objects_through_loads_until_it_is_unloaded()
+    {
+        Log.Clear();
+        using var t = new TestHost(Setup);
+        var scenes = t.World.Scenes;
+        var core = scenes.CreateScene("Core");
+        Assert.Same(core, scenes.GetSceneByName("Core"));
+        Assert.Throws<ArgumentException>(() => scenes.CreateScene("Core"));
+
+        var kept = Make("Kept", "kept");
+        var child = Make("Child", "child", kept.Transform);
+        scenes.MoveGameObjectToScene(kept.GameObject, core);
+        Assert.Throws<ArgumentException>(() => scenes.MoveGameObjectToScene(child.GameObject, core));
+        Assert.Same(core, child.GameObject.Scene);
+        Assert.Null(GameObject.Find("MenuRoot")!.Scene);
+
+        scenes.LoadNow("Yard");
+        scenes.LoadNow("Menu");
+        Assert.True(kept.IsAlive() && child.IsAlive());
+        Assert.Equal([kept.GameObject], core.GetRootObjects());
+        // taken out from under its root, an object stays in the made scene
+        child.Transform.SetParent(null);
+        scenes.LoadNow("Yard");
+        Assert.True(child.IsAlive());
+        Assert.Equal(2, core.RootCount);
+
+        Log.Clear();
+        scenes.UnloadScene(core);
+        Assert.Equal(["kept.OnDisable", "kept.OnDestroy", "child.OnDisable", "child.OnDestroy"], Log);
+        Assert.False(core.IsLoaded);
+        Assert.Null(scenes.GetSceneByName("Core"));
+        Assert.NotSame(core, scenes.CreateScene("Core"));
+    }
+
+    [Fact]
+    public void A_made_scene_ends_with_its_game()
+    {
+        Scene core;
+        using (var t = new TestHost(Setup))
+        {
+            core = t.World.Scenes.CreateScene("Core");
+            Assert.True(core.IsValid);
+        }
+
+        Assert.False(core.IsLoaded);
+        Assert.False(core.IsValid);
+    }
 }

@@ -9,6 +9,8 @@ public sealed class GameObject : EngineObject
     bool activeSelf = true;
     internal bool activeInHierarchy;
     internal bool persistent;
+    // a made scene this root belongs to; none for the gameplay scene
+    internal Scene? scene;
     internal readonly List<Component> components = new(4);
     internal readonly long serial;
     internal Transform transform;
@@ -45,6 +47,9 @@ public sealed class GameObject : EngineObject
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy && !destroyed;
     public bool IsPersistent => transform.Root.GameObject.persistent;
+
+    /// <summary>The made scene the object's root was moved into, or none for the gameplay scene.</summary>
+    public Scene? Scene => transform.Root.GameObject.scene is { IsLoaded: true } s ? s : null;
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 

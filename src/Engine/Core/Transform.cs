@@ -151,6 +151,8 @@ public class Transform : Component
         Vector3 pos = default, scale = default;
         Quaternion rot = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
+        // an object taken out from under its root stays in that root's scene
+        if (newParent is null && parent is not null) GameObject.scene = parent.Root.GameObject.scene;
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);

@@ -24,6 +24,9 @@ public sealed class World : IDisposable
     bool objectsDirty;
     bool disposed;
 
+    /// <summary>The game has ended (<see cref="Dispose"/> ran).</summary>
+    public bool IsDisposed => disposed;
+
     public World()
     {
         Clock = new Clock();
@@ -355,6 +358,7 @@ public sealed class World : IDisposable
         if (disposed) return;
         disposed = true;
         DestroyRoots(includePersistent: true);
+        Scenes.CloseCreatedScenes();
         foreach (var s in systems)
         {
             try { s.Shutdown(); }
@@ -388,7 +392,7 @@ public sealed class World : IDisposable
             bool any = false;
             foreach (var go in snapshot)
             {
-                if (go.destroyed || go.transform.Parent is not null || (go.persistent && !includePersistent)) continue;
+                if (go.destroyed || go.transform.Parent is not null || ((go.persistent || go.scene is { IsLoaded: true }) && !includePersistent)) continue;
                 any = true;
                 DestroyNow(go);
             }

@@ -27,6 +27,7 @@ public sealed class SceneManager
 {
     readonly World world;
     readonly List<SceneDefinition> scenes = new();
+    readonly List<Scene> created = new();
     int pendingIndex = -1;
 
     internal SceneManager(World world) => this.world = world;
@@ -67,6 +68,55 @@ public sealed class SceneManager
         for (int i = 0; i < scenes.Count; i++)
             if (scenes[i].Name == name) return i;
         return -1;
+    }
+
+    /// <summary>
+    /// Makes an empty named scene beside the gameplay scene; objects moved into it survive every scene
+    /// load. A name already loaded is refused.
+    /// </summary>
+    public Scene CreateScene(string name)
+    {
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("A scene needs a name.", nameof(name));
+        if (GetSceneByName(name) is not null)
+            throw new ArgumentException($"A scene named '{name}' is already loaded.", nameof(name));
+        var scene = new Scene(world, name);
+        created.Add(scene);
+        return scene;
+    }
+
+    /// <summary>A loaded scene made by <see cref="CreateScene"/>, or none.</summary>
+    public Scene? GetSceneByName(string name)
+    {
+        foreach (var s in created)
+            if (s.IsLoaded && s.Name == name) return s;
+        return null;
+    }
+
+    /// <summary>Moves a root object (with its children) into a made scene, out of the gameplay scene's reach.</summary>
+    public void MoveGameObjectToScene(GameObject go, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!go.IsAlive()) throw new ArgumentException("A destroyed object cannot move to a scene.", nameof(go));
+        if (go.Transform.Parent is not null) throw new ArgumentException($"Only a root object can move to a scene; {go.Name} has a parent.", nameof(go));
+        if (!scene.IsValid) throw new ArgumentException($"Scene '{scene.Name}' is not loaded in this game.", nameof(scene));
+        go.scene = scene;
+    }
+
+    /// <summary>Destroys the made scene's objects now and forgets it.</summary>
+    public void UnloadScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!scene.IsLoaded || !created.Remove(scene)) return;
+        foreach (var go in scene.GetRootObjects()) EngineObject.DestroyImmediate(go);
+        scene.IsLoaded = false;
+    }
+
+    /// <summary>The game ended: its made scenes go with it.</summary>
+    internal void CloseCreatedScenes()
+    {
+        foreach (var s in created) s.IsLoaded = false;
+        created.Clear();
     }
 
     /// <summary>Loads at once (host start-up, tests).</summary>

@@ -24,6 +24,10 @@ public static class Core
     private static Action? initializationFailed;
     private static Action? willDeinitialize;
     private static Action? deinitialized;
+    private static Scene? scene;
+
+    /// <summary>The name of <see cref="Scene"/>.</summary>
+    public const string SceneName = "Core";
 
     static Core()
     {
@@ -97,6 +101,24 @@ public static class Core
 
     public static bool IsDeinitializing { get; private set; }
 
+    /// <summary>
+    /// The registry's own scene "Core", made on first use: objects moved into it outlive every scene
+    /// load and are destroyed when the registry shuts down.
+    /// </summary>
+    public static Scene Scene
+    {
+        get
+        {
+            if (scene is null || !scene.IsValid)
+            {
+                var scenes = SceneManager.Current;
+                scene = scenes.GetSceneByName(SceneName) ?? scenes.CreateScene(SceneName);
+            }
+
+            return scene;
+        }
+    }
+
     /// <summary>Second name of <see cref="Localization"/>.</summary>
     public static ILocalizationService? Locale => Localization;
 
@@ -164,6 +186,7 @@ public static class Core
             return;
         }
 
+        DestroySceneObjects();
         CoreInitializer.Deinitialize(true, () =>
         {
             IsDeinitializing = false;
@@ -198,6 +221,20 @@ public static class Core
         else
         {
             States?.RequestBack();
+        }
+    }
+
+    // The scene's objects go before the services they may still use; a scene never made is not made now.
+    private static void DestroySceneObjects()
+    {
+        if (scene is null || !scene.IsValid)
+        {
+            return;
+        }
+
+        foreach (var root in scene.GetRootObjects())
+        {
+            EngineObject.DestroyImmediate(root);
         }
     }
 
