@@ -48,7 +48,7 @@ public sealed class UIManager : Behaviour
     {
         AnalyticsManager.LogLevelCompleteEvent();
         C_HapticTouch.SimpleVibrate();
-        Rewards.ZBDAPI.GetReward();
+        ZBDAPI.GetReward();
         EngineLog.Info("GET REWARD");
         var screen = UILevelComplete.instance;
         if (screen is null)

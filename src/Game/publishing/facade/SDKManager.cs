@@ -69,6 +69,8 @@ public sealed class SDKManager : Behaviour
         if (!ReferenceEquals(instanceRef.Value, this)) return;
         AnalyticsStandIn.Shared.Initialize();
         RemoteParameters.Init();
+        // the rewards code reads the same remote values through its own reader
+        RemoteConfigManager.Init();
         Ads.Init();
 
         if (RemoteParameters.IsRemoteConfigReady()) OnRemoteConfigFetched();

@@ -52,6 +52,7 @@ public static class GameplayScene
         }
         if (options.Services) new GameObject(nameof(SDKManager)).AddComponent<SDKManager>();
         new GameObject(nameof(ABTestManager)).AddComponent<ABTestManager>();
+        AddRewardsClient();
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, 14f, 24f);
@@ -76,6 +77,19 @@ public static class GameplayScene
 
         var canvas = BuildInterface();
         EffectsLayout.Build(canvas, view);
+    }
+
+    /// <summary>The rewards client, pointed at the backend the settings name; a new one wakes with every level.</summary>
+    static void AddRewardsClient()
+    {
+        var settings = RewardsSettings.Current;
+        var go = new GameObject(nameof(ZBDAPI));
+        go.SetActive(false);
+        var client = go.AddComponent<ZBDAPI>();
+        client.server = settings.Server;
+        client.ZBDGameID = settings.GameId;
+        client.trackingLink = settings.TrackingLink;
+        go.SetActive(true);
     }
 
     static Transform BuildInterface()
