@@ -21,7 +21,9 @@ public sealed class BackendKeys : IDisposable
 
     public PublicKeyForm Form { get; set; }
 
-    public string PublicKeyPem => Form == PublicKeyForm.Pkcs1
+    public string PublicKeyPem => PublicKeyPemIn(Form);
+
+    public string PublicKeyPemIn(PublicKeyForm form) => form == PublicKeyForm.Pkcs1
         ? PemEncoding.WriteString("RSA PUBLIC KEY", rsa.ExportRSAPublicKey())
         : PemEncoding.WriteString("PUBLIC KEY", rsa.ExportSubjectPublicKeyInfo());
 

@@ -15,6 +15,8 @@ public sealed class BackendOptions
     public string? AccountsFile { get; init; }
     public BackendRules Rules { get; init; } = new();
     public PublicKeyForm KeyForm { get; init; } = PublicKeyForm.SubjectPublicKeyInfo;
+    /// <summary>A key pair to use instead of a new one (making one takes a noticeable moment); it stays its owner's.</summary>
+    public BackendKeys? Keys { get; init; }
     /// <summary>Receives one line per request (secrets masked) and the backend's own notes.</summary>
     public Action<string>? Log { get; init; }
 }
@@ -33,12 +35,14 @@ public sealed class BackendServer : IDisposable
     readonly List<JournalEntry> journal = new();
     readonly Action<string> log;
     readonly Task loop;
+    readonly bool ownsKeys;
 
     public BackendServer(BackendOptions? options = null)
     {
         options ??= new BackendOptions();
         log = options.Log ?? (_ => { });
-        Keys = new BackendKeys(options.KeyForm);
+        ownsKeys = options.Keys is null;
+        Keys = options.Keys ?? new BackendKeys(options.KeyForm);
         Rules = options.Rules;
         Accounts = new AccountStore(options.AccountsFile, log);
         Api = new RewardsApi(Accounts, Keys, Rules);
@@ -168,6 +172,6 @@ public sealed class BackendServer : IDisposable
         listener.Stop();
         try { loop.Wait(2000); }
         catch (AggregateException) { }
-        Keys.Dispose();
+        if (ownsKeys) Keys.Dispose();
     }
 }

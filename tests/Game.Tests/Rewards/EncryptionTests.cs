@@ -22,8 +22,8 @@ public class EncryptionTests
     public void The_same_object_encrypts_to_two_texts_that_both_decrypt_to_its_compact_json(PublicKeyForm form)
     {
         using var game = new GameTestHost();
-        using var keys = new BackendKeys(form);
-        var pem = StoreKey(keys.PublicKeyPem);
+        var keys = RewardsRig.SharedKeys.Value;
+        var pem = StoreKey(keys.PublicKeyPemIn(form));
         var a = EncryptionHelper.EncryptData(Inner, pem);
         var b = EncryptionHelper.EncryptData(Inner, pem);
         Assert.NotEqual(a, b);
@@ -37,19 +37,19 @@ public class EncryptionTests
     public void The_first_of_two_pem_objects_is_the_key()
     {
         using var game = new GameTestHost();
-        using var first = new BackendKeys();
-        using var second = new BackendKeys(PublicKeyForm.Pkcs1);
-        var pem = StoreKey(first.PublicKeyPem + "\n" + second.PublicKeyPem);
+        var first = RewardsRig.SharedKeys.Value;
+        using var second = RSA.Create(1024);
+        var pem = StoreKey(first.PublicKeyPem + "\n" + PemEncoding.WriteString("RSA PUBLIC KEY", second.ExportRSAPublicKey()));
         var text = EncryptionHelper.EncryptData(Inner, pem);
+        Assert.Equal(344, text.Length); // a block of the first key's 2048 bits, not the second's 1024
         Assert.Equal(Compact, first.TryDecrypt(text));
-        Assert.Null(second.TryDecrypt(text));
     }
 
     [Fact]
     public void A_gamertag_outside_ascii_is_encrypted_as_utf8_and_arrives_whole()
     {
         using var game = new GameTestHost();
-        using var keys = new BackendKeys();
+        var keys = RewardsRig.SharedKeys.Value;
         var pem = StoreKey(keys.PublicKeyPem);
         var text = EncryptionHelper.EncryptData(new JsonObject { ["gameID"] = "g", ["gamertag"] = "Jörg⚡" }, pem);
         Assert.Equal("""{"gameID":"g","gamertag":"Jörg⚡"}""", keys.TryDecrypt(text));
@@ -95,7 +95,7 @@ public class EncryptionTests
     public void An_object_too_big_for_one_block_gives_noPKey()
     {
         using var game = new GameTestHost();
-        using var keys = new BackendKeys();
+        var keys = RewardsRig.SharedKeys.Value;
         var pem = StoreKey(keys.PublicKeyPem);
         using var log = EngineLog.Capture();
         var fits = new JsonObject { ["gameID"] = new string('g', 245 - """{"gameID":""}""".Length) };

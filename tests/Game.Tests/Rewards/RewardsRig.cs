@@ -14,7 +14,8 @@ public sealed class RewardsRig : IDisposable
     /// <param name="login">False keeps the client from logging in when it starts, for tests of single requests.</param>
     public RewardsRig(bool login = true, Action? beforeStart = null, BackendOptions? backend = null, double attemptSeconds = 2, string? url = null)
     {
-        Backend = new BackendServer(backend ?? new BackendOptions { Rules = new BackendRules { GameId = GameId } });
+        startsLogin = login;
+        Backend = new BackendServer(backend ?? new BackendOptions { Rules = new BackendRules { GameId = GameId }, Keys = SharedKeys.Value });
         Log = EngineLog.Capture();
         Game = new GameTestHost(o =>
         {
@@ -34,6 +35,11 @@ public sealed class RewardsRig : IDisposable
             o.StartScene = 0;
         });
     }
+
+    readonly bool startsLogin;
+
+    /// <summary>One key pair for the tests' backends: making one is the slowest part of a backend's start.</summary>
+    public static readonly Lazy<BackendKeys> SharedKeys = new(() => new BackendKeys());
 
     public BackendServer Backend { get; }
     public GameTestHost Game { get; }
@@ -89,10 +95,10 @@ public sealed class RewardsRig : IDisposable
     /// <summary>Steps on for the game seconds, waiting out answers on the way.</summary>
     public void Run(double gameSeconds) => RunUntil(() => false, gameSeconds);
 
-    /// <summary>Logs in as a fresh account and waits for the four fetches of the game login.</summary>
+    /// <summary>Logs in as a fresh account (the client does so itself when it starts) and waits for the four fetches of the game login.</summary>
     public void LogIn()
     {
-        ZBDAPI.Login();
+        if (!startsLogin) ZBDAPI.Login();
         Assert.True(RunUntil(() => ZBDAPI.localGameData is not null && ZBDAPI.spinData is not null
             && ZBDAPI.streakData is not null && ZBDAPI.userStreakData is not null), "the session never got going");
     }

@@ -69,7 +69,7 @@ public class SessionTests
         using var rig = new RewardsRig(url: $"http://127.0.0.1:{port}");
         rig.Run(20); // the first login's five attempts are spent
         Assert.False(ZBDAPI.isLoggedIn);
-        using var backend = new BackendServer(new BackendOptions { Port = port });
+        using var backend = new BackendServer(new BackendOptions { Port = port, Keys = RewardsRig.SharedKeys.Value });
         Assert.True(rig.RunUntil(SessionUp, gameSeconds: 30));
         Assert.True(RewardsRig.Now >= ZBDAPI.LoginCheckSeconds, "the check 25 s after the first login posts it again");
         Assert.Single(backend.To("login"));

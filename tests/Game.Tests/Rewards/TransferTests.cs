@@ -99,7 +99,7 @@ public class TransferTests
         bool success = false;
         ZBDAPI.instance!.DoPost("ZBD/getReward", new JsonObject { ["GUID"] = "x", ["data"] = "noPKey" }, (ok, _) => { calls++; success = ok; });
         rig.Run(6); // two attempts refused
-        using var late = new BackendServer(new BackendOptions { Port = port });
+        using var late = new BackendServer(new BackendOptions { Port = port, Keys = RewardsRig.SharedKeys.Value });
         Assert.True(rig.RunUntil(() => calls > 0));
         Assert.True(success);
         Assert.Single(late.To("ZBD/getReward"));
