@@ -149,6 +149,53 @@ public class JsonTextTests
         }
     }
 
+    [Fact]
+    public void The_quick_reader_reads_exactly_what_the_lenient_reader_reads_or_leaves_the_document_to_it()
+    {
+        ExceptionsPolicy.ThrowingOn();
+        var random = new Random(4321);
+        const string alphabet = "{}[]\":,\\ tfnrue0123456789.-+Eabu\n\u00a0\ufeff";
+        for (int round = 0; round < 3000; round++)
+        {
+            string valid = RandomJson.Document(random, 4, 4);
+            var strictValid = StrictJsonReader.TryRead(valid, 0, new JsonKeyCache(), out _);
+            Assert.NotNull(strictValid);
+            Assert.Equal(Describe(JsonParser.ParseLenient(valid, 0, out _)), Describe(strictValid));
+
+            var chars = new StringBuilder(valid);
+            for (int e = random.Next(1, 3); e > 0 && chars.Length > 0; e--)
+            {
+                int at = random.Next(chars.Length);
+                if (random.Next(2) == 0)
+                {
+                    chars.Remove(at, 1);
+                }
+                else
+                {
+                    chars.Insert(at, alphabet[random.Next(alphabet.Length)]);
+                }
+            }
+
+            string input = chars.ToString();
+            var strict = StrictJsonReader.TryRead(input, 0, new JsonKeyCache(), out int strictEnd);
+            if (strict is not null)
+            {
+                Assert.Equal(Describe(JsonParser.ParseLenient(input, 0, out int lenientEnd)), Describe(strict));
+                Assert.Equal(lenientEnd, strictEnd);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"a\":1,\"b\":tru}")]
+    [InlineData("[1,2,{\"c\":[3,tru]}]")]
+    public void A_document_the_quick_reader_leaves_is_reported_once(string input)
+    {
+        using var log = new LogRecorder();
+        Json.GetPropertyTreeFromJson(input);
+        Assert.Single(log.Lines, line => line.Message.Contains("The value tru is not a proper", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("-0.5e+10", true)]
     [InlineData("0", true)]
@@ -177,6 +224,25 @@ public class JsonTextTests
         var tree = new PropertyTree();
         tree.AddProperty("n", "5");
         Assert.Equal("{\"n\":\"5\"}", Json.GetJsonFromPropertyTree(tree));
+    }
+
+    // Every value with its kind, every subtree with its layout, in insertion order.
+    private static string Describe(PropertyTree tree)
+    {
+        var b = new StringBuilder(tree.HasSequentialLayout ? "[" : "{");
+        for (int i = 0; i < tree.PropertyCount; i++)
+        {
+            var (key, property) = tree.GetPropertyAt(i);
+            b.Append(key).Append('=').Append(((JsonProperty)property).ObjectType).Append(':').Append(property.Value).Append(';');
+        }
+
+        for (int i = 0; i < tree.PropertyTreeCount; i++)
+        {
+            var (key, child) = tree.GetPropertyTreeAt(i);
+            b.Append(key).Append('=').Append(Describe(child)).Append(';');
+        }
+
+        return b.Append(tree.HasSequentialLayout ? ']' : '}').ToString();
     }
 
     private static JsonObjectType Kind(PropertyTree tree, string key) => ((JsonProperty)tree.GetProperty(key)!).ObjectType;

@@ -433,6 +433,35 @@ public class PropertyTree
         }
     }
 
+    /// <summary>A new tree for a reader that expects about this many values and subtrees (sizes learnt from its siblings).</summary>
+    internal PropertyTree(int valueCapacity, int treeCapacity, bool sequential)
+    {
+        HasSequentialLayout = sequential;
+        if (valueCapacity > 0)
+        {
+            properties = new OrderedDictionary<string, SmartProperty<string>>(valueCapacity, StringComparer.Ordinal);
+        }
+
+        if (treeCapacity > 0)
+        {
+            propertyTrees = new OrderedDictionary<string, PropertyTree>(treeCapacity, StringComparer.Ordinal);
+        }
+    }
+
+    /// <summary>Adds a parsed value to a new tree; false, reporting nothing, when the key is already taken.</summary>
+    internal bool TryAddParsedProperty(string key, SmartProperty<string> property)
+    {
+        properties ??= new OrderedDictionary<string, SmartProperty<string>>(StringComparer.Ordinal);
+        return (propertyTrees is not { Count: > 0 } || !propertyTrees.ContainsKey(key)) && properties.TryAdd(key, property);
+    }
+
+    /// <summary>Adds a parsed subtree to a new tree; false, reporting nothing, when the key is already taken.</summary>
+    internal bool TryAddParsedTree(string key, PropertyTree tree)
+    {
+        propertyTrees ??= new OrderedDictionary<string, PropertyTree>(StringComparer.Ordinal);
+        return (properties is not { Count: > 0 } || !properties.ContainsKey(key)) && propertyTrees.TryAdd(key, tree);
+    }
+
     internal void AddParsedTree(string key, PropertyTree tree)
     {
         propertyTrees ??= new OrderedDictionary<string, PropertyTree>(StringComparer.Ordinal);

@@ -10,6 +10,10 @@ public class SmartProperty<T> : ISmartProperty<T>
 {
     private T storedValue;
 
+    // Most values are never listened to (a parsed configuration holds thousands): their listeners live
+    // in an object made at the first subscription, which keeps every value small.
+    private Listeners? listeners;
+
     public SmartProperty()
     {
         storedValue = default!;
@@ -20,11 +24,23 @@ public class SmartProperty<T> : ISmartProperty<T>
         storedValue = value;
     }
 
-    public event Action<T>? ValueChanged;
+    public event Action<T>? ValueChanged
+    {
+        add => Subscribers.Changed += value;
+        remove => Subscribers.Changed -= value;
+    }
 
-    public event Action<T, T>? ValueChangedFrom;
+    public event Action<T, T>? ValueChangedFrom
+    {
+        add => Subscribers.ChangedFrom += value;
+        remove => Subscribers.ChangedFrom -= value;
+    }
 
-    public event Action<ISmartProperty>? SmartPropertyValueChanged;
+    public event Action<ISmartProperty>? SmartPropertyValueChanged
+    {
+        add => Subscribers.Any += value;
+        remove => Subscribers.Any -= value;
+    }
 
     event Action<ISmartProperty> ISmartProperty.ValueChanged
     {
@@ -81,10 +97,15 @@ public class SmartProperty<T> : ISmartProperty<T>
     public void SendUpdateEvent(T oldValue)
     {
         ValueChange();
+        if (listeners is not { } subscribers)
+        {
+            return;
+        }
+
         var value = storedValue;
-        ValueChanged?.Invoke(value);
-        ValueChangedFrom?.Invoke(value, oldValue);
-        SmartPropertyValueChanged?.Invoke(this);
+        subscribers.InvokeChanged(value);
+        subscribers.InvokeChangedFrom(value, oldValue);
+        subscribers.InvokeAny(this);
     }
 
     public T ToT() => storedValue;
@@ -94,5 +115,35 @@ public class SmartProperty<T> : ISmartProperty<T>
     /// <summary>Called first on every change.</summary>
     protected virtual void ValueChange()
     {
+    }
+
+    private Listeners Subscribers
+    {
+        get
+        {
+            var made = listeners;
+            if (made is null)
+            {
+                Interlocked.CompareExchange(ref listeners, new Listeners(), null);
+                made = listeners;
+            }
+
+            return made!;
+        }
+    }
+
+    private sealed class Listeners
+    {
+        public event Action<T>? Changed;
+
+        public event Action<T, T>? ChangedFrom;
+
+        public event Action<ISmartProperty>? Any;
+
+        public void InvokeChanged(T value) => Changed?.Invoke(value);
+
+        public void InvokeChangedFrom(T value, T previous) => ChangedFrom?.Invoke(value, previous);
+
+        public void InvokeAny(ISmartProperty property) => Any?.Invoke(property);
     }
 }

@@ -26,7 +26,27 @@ public static class JsonParser
 
         ArgumentOutOfRangeException.ThrowIfNegative(start);
         bool sequential = start >= 1 && start <= json.Length && json[start - 1] == '[';
-        return Parse(json, start, out end, sequential ? 1 : 0, new KeyCache());
+        var keys = new JsonKeyCache();
+        if (!sequential)
+        {
+            // Nearly every document is strict JSON: one quick descent reads it, and anything else is read
+            // again below, where every lenient rule and error text lives.
+            var strict = StrictJsonReader.TryRead(json, start, keys, out end);
+            if (strict is not null)
+            {
+                return strict;
+            }
+        }
+
+        return Parse(json, start, out end, sequential ? 1 : 0, keys);
+    }
+
+    /// <summary>The lenient reader alone, without the strict reader in front of it.</summary>
+    internal static PropertyTree ParseLenient(string json, int start, out int end)
+    {
+        end = start;
+        bool sequential = start >= 1 && start <= json.Length && json[start - 1] == '[';
+        return Parse(json, start, out end, sequential ? 1 : 0, new JsonKeyCache());
     }
 
     public static string GetJsonFromPropertyTree(PropertyTree propertyTree)
@@ -95,7 +115,7 @@ public static class JsonParser
     }
 
     // depth 0: the outermost call, not opened by a bracket; its first bracket's tree is the result.
-    private static PropertyTree Parse(string json, int start, out int end, int depth, KeyCache keys)
+    private static PropertyTree Parse(string json, int start, out int end, int depth, JsonKeyCache keys)
     {
         end = start;
         var tree = new PropertyTree();
@@ -235,7 +255,7 @@ public static class JsonParser
                     if (array)
                     {
                         index++;
-                        currentKey = index.ToString(CultureInfo.InvariantCulture);
+                        currentKey = JsonKeyCache.Index(index);
                         readingValue = true;
                     }
                     else if (currentKey.Length > 0)
@@ -350,31 +370,6 @@ public static class JsonParser
         return tree;
     }
 
-    // Member names repeat across a document; one string per distinct name saves most key allocations.
-    private sealed class KeyCache
-    {
-        private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
-        private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup;
-
-        public KeyCache() => lookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
-
-        public string Get(ReadOnlySpan<char> name)
-        {
-            if (lookup.TryGetValue(name, out var known))
-            {
-                return known;
-            }
-
-            string made = name.ToString();
-            if (names.Count < 4096)
-            {
-                names[made] = made;
-            }
-
-            return made;
-        }
-    }
-
     private static int DecodeEscape(string json, int i, StringBuilder buffer)
     {
         if (i >= json.Length)
@@ -442,7 +437,7 @@ public static class JsonParser
         return new JsonProperty(text, JsonObjectType.String);
     }
 
-    private static bool IsWhiteSpace(char c) => c == ' ' || c == '\n' || c == '\r' || c == '\t' || (c > '\u007f' && (c == '\uFEFF' || char.IsWhiteSpace(c)));
+    internal static bool IsWhiteSpace(char c) => c == ' ' || c == '\n' || c == '\r' || c == '\t' || (c > '\u007f' && (c == '\uFEFF' || char.IsWhiteSpace(c)));
 
     private static InvalidJsonFormatException NotAllowed(string json, int i, char c) =>
         Error(json, i, string.Format(CultureInfo.InvariantCulture,

@@ -14,15 +14,18 @@ public static class JsonUtility
     };
 
     /// <summary>True exactly for the JSON number grammar: -?(0|[1-9]\d*)(\.\d+)?([eE][+-]?\d+)?</summary>
-    public static bool IsValidJsonNumber(string? val)
+    public static bool IsValidJsonNumber(string? val) => val is not null && IsValidJsonNumber(val.AsSpan());
+
+    /// <summary>The number check on a slice of a document, so a reader can check before it copies the text.</summary>
+    internal static bool IsValidJsonNumber(ReadOnlySpan<char> val)
     {
-        if (string.IsNullOrEmpty(val))
+        int n = val.Length;
+        if (n == 0)
         {
             return false;
         }
 
         int i = 0;
-        int n = val.Length;
         if (val[i] == '-')
         {
             i++;
@@ -73,7 +76,7 @@ public static class JsonUtility
     }
 
     // Moves past a run of ASCII digits; how many there were.
-    private static int SkipDigits(string val, ref int i)
+    private static int SkipDigits(ReadOnlySpan<char> val, ref int i)
     {
         int start = i;
         while (i < val.Length && char.IsAsciiDigit(val[i]))
