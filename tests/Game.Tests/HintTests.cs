@@ -66,7 +66,7 @@ public class ReverseHintTests
             t.Step(30);
             Assert.True(panel.ActiveSelf);
             truck.ShiftGear(-1);
-            truck.Throttle = 1f;
+            VehicleInput.Of(truck).Throttle = 1f;
             Assert.True(t.RunUntil(() => !panel.ActiveSelf, 5));
             Assert.False(hint.isBeingShown);
 

@@ -7,7 +7,7 @@ namespace LevelForge;
 /// neutral at each leg's end, and records the steering and gear of every physics step. It starts and
 /// applies its input exactly as <see cref="SolutionPlayer"/> does, so the recording replays the same drive.
 /// </summary>
-sealed partial class RouteDriver : Behaviour
+sealed partial class RouteDriver : DriverInput
 {
     [NonSerializedField] public Route? route;
     [NonSerializedField] public readonly LevelSolution recording = new();
@@ -49,7 +49,7 @@ sealed partial class RouteDriver : Behaviour
             var r = vehicle.RearAxle;
             Console.WriteLine($"  step {step,5} leg {leg} seg {segment} rear ({r.X,6:0.0},{r.Z,6:0.0}) v {vehicle.ForwardSpeed,5:0.0} steer {steer,5:0.00} gear {gear} lives {PlayerReferences.instance?.playerHealth}");
         }
-        DriverInput.Apply(vehicle, steer, gear);
+        Apply(vehicle, steer, gear);
         step++;
     }
 

@@ -60,6 +60,7 @@ sealed class DriveSample : Sample
         follow.Snap();
 
         var ui = BuildControls();
+        PlayerVehicle.Controls = new PlayerControls(ui.Wheel, ui.Gear);
         var judge = spot.AddComponent<ParkingJudge>();
         judge.Trailer = trailer;
         judge.Marks = marks;

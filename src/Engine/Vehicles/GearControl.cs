@@ -2,9 +2,9 @@ namespace Engine.Vehicles;
 
 /// <summary>
 /// The dashboard gear slider (0..1): the gear direction is ceil(2 × value), 0 drive, 1 neutral,
-/// 2 reverse. A change of value, with a player vehicle registered, puts it in semi-automatic gearing
-/// and selects first gear or reverse and sets or clears neutral. Let go between the marks, the
-/// slider settles on the nearest of drive, neutral and reverse.
+/// 2 reverse, reported at every change through <see cref="Shifted"/> (<see cref="PlayerControls"/>
+/// shifts the vehicle it drives with it). Let go between the marks, the slider settles on the
+/// nearest of drive, neutral and reverse.
 /// </summary>
 public class GearControl : UIBehaviour
 {
@@ -15,15 +15,12 @@ public class GearControl : UIBehaviour
     /// <summary>The slider; the first one on or under this object when none is given.</summary>
     public Slider? Slider { get; set; }
 
-    /// <summary>The vehicle shifted; the player's vehicle when none is given.</summary>
-    public VehicleController? Vehicle { get; set; }
-
     public bool SnapOnRelease { get; set; } = true;
 
-    /// <summary>0 drive, 1 neutral, 2 reverse (kept when a change had no vehicle to act on).</summary>
+    /// <summary>0 drive, 1 neutral, 2 reverse.</summary>
     [field: NonSerializedField] public int GearDirection { get; private set; }
 
-    /// <summary>Raised after a change that shifted the vehicle, with the new gear direction.</summary>
+    /// <summary>Raised at every change of the slider, with the new gear direction.</summary>
     public event Action<int>? Shifted;
 
     public override void Start()
@@ -60,28 +57,13 @@ public class GearControl : UIBehaviour
 
     protected virtual void OnSliderChanged(float value)
     {
-        var v = Vehicle.OrNull() ?? PlayerVehicle.Current;
-        if (v is null) return;
-        GearDirection = Math.Clamp((int)MathF.Ceiling(2f * value), Drive, Reverse);
-        v.SemiAutomaticGear = true;
-        if (!v.GameObject.ActiveSelf) v.GameObject.SetActive(true);
-        switch (GearDirection)
-        {
-            case Drive:
-                if (v.Gear != 1) v.ShiftGear(1);
-                v.Neutral = false;
-                break;
-            case NeutralDirection:
-                v.Neutral = true;
-                break;
-            default:
-                if (v.Gear != -1) v.ShiftGear(-1);
-                v.Neutral = false;
-                break;
-        }
+        GearDirection = DirectionOf(value);
         try { Shifted?.Invoke(GearDirection); }
         catch (Exception e) { EngineLog.Error($"A gear listener failed on {Name}: {e}", this); }
     }
+
+    /// <summary>The gear direction a slider value stands for.</summary>
+    public static int DirectionOf(float value) => Math.Clamp((int)MathF.Ceiling(2f * value), Drive, Reverse);
 
     public override void Update()
     {

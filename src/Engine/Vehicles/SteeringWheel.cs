@@ -5,14 +5,15 @@ namespace Engine.Vehicles;
 /// <summary>
 /// The on-screen steering wheel. A held pointer turns it by the angle it sweeps around the wheel's
 /// centre (not within <see cref="DeadZone"/> pixels of it), clamped to ±<see cref="MaxAngle"/>; let go,
-/// it springs back to the middle. Its steering input is angle / maximum, written to the player's
-/// vehicle (or <see cref="Vehicle"/>) every frame.
+/// it springs back to the middle. It only shows and reports the turn (<see cref="Input"/> is angle /
+/// maximum); <see cref="PlayerControls"/> steers a vehicle with it.
 /// </summary>
 public sealed class SteeringWheel : UIBehaviour, IPointerDownHandler
 {
     [NonSerializedField] Vector2 center;
     [NonSerializedField] float previousAngle;
     [NonSerializedField] bool turnedByHand;
+    [NonSerializedField] float? shownInput;
 
     /// <summary>Largest turn either way, in degrees.</summary>
     public float MaxAngle { get; set; } = 360f;
@@ -23,19 +24,13 @@ public sealed class SteeringWheel : UIBehaviour, IPointerDownHandler
     /// <summary>Radius in window pixels round the centre where the pointer does not turn the wheel.</summary>
     public float DeadZone { get; set; } = 20f;
 
-    /// <summary>The vehicle steered; the player's vehicle when none is given.</summary>
-    public VehicleController? Vehicle { get; set; }
-
-    /// <summary>Write the input to the vehicle every frame (off when someone else reads <see cref="Input"/>).</summary>
-    public bool DrivesVehicle { get; set; } = true;
-
     /// <summary>Current turn in degrees, positive clockwise (to the right).</summary>
     [field: NonSerializedField] public float Angle { get; private set; }
 
     [field: NonSerializedField] public bool IsHeld { get; private set; }
 
     /// <summary>-1 full left .. 1 full right.</summary>
-    public float Input => MaxAngle > 0f ? Angle / MaxAngle : 0f;
+    public float Input => shownInput ?? (MaxAngle > 0f ? Angle / MaxAngle : 0f);
 
     /// <summary>Raised on every press, once the wheel is held and the start angle is taken.</summary>
     public event Action? Pressed;
@@ -44,6 +39,7 @@ public sealed class SteeringWheel : UIBehaviour, IPointerDownHandler
     {
         if (e.PointerId != 0) return;
         IsHeld = true;
+        shownInput = null;
         center = RectTransform.ScreenCenter;
         previousAngle = PointerAngle(e.Position);
         try { Pressed?.Invoke(); }
@@ -53,6 +49,7 @@ public sealed class SteeringWheel : UIBehaviour, IPointerDownHandler
     /// <summary>Turns the wheel as a hand would this frame (keys, scripted input); it springs back when no longer turned.</summary>
     public void Turn(float degrees)
     {
+        shownInput = null;
         Angle = Math.Clamp(Angle + degrees, -MaxAngle, MaxAngle);
         turnedByHand = true;
     }
@@ -60,9 +57,24 @@ public sealed class SteeringWheel : UIBehaviour, IPointerDownHandler
     /// <summary>Puts the wheel at an angle at once.</summary>
     public void SetAngle(float degrees)
     {
+        shownInput = null;
         Angle = Math.Clamp(degrees, -MaxAngle, MaxAngle);
         turnedByHand = true;
     }
+
+    /// <summary>
+    /// Shows the steering another driver gives in the player's place (a replay): the wheel stands turned
+    /// to it, and reads it back exactly, until it is shown another or a hand takes the wheel.
+    /// </summary>
+    public void Show(float input)
+    {
+        input = Math.Clamp(input, -1f, 1f);
+        Angle = input * MaxAngle;
+        shownInput = input;
+    }
+
+    /// <summary>Stops showing another driver's steering: the wheel springs back unless a hand holds it.</summary>
+    public void LetGo() => shownInput = null;
 
     public override void Update()
     {
@@ -72,7 +84,7 @@ public sealed class SteeringWheel : UIBehaviour, IPointerDownHandler
             Follow(input.PointerPosition);
             if (!input.GetButton(0)) IsHeld = false; // the release point has just been followed
         }
-        else if (!turnedByHand && Angle != 0f)
+        else if (!turnedByHand && shownInput is null && Angle != 0f)
         {
             float step = ReleaseSpeed * Time.DeltaTime;
             Angle = MathF.Abs(Angle) <= step ? 0f : Angle - MathF.CopySign(step, Angle);
@@ -80,9 +92,6 @@ public sealed class SteeringWheel : UIBehaviour, IPointerDownHandler
         turnedByHand = false;
 
         RectTransform.LocalRotation = MathX.Euler(0f, 0f, -Angle);
-        if (!DrivesVehicle) return;
-        var v = Vehicle.OrNull() ?? PlayerVehicle.Current;
-        if (v is not null) v.Steering = Input;
     }
 
     void Follow(Vector2 pointer)
@@ -104,5 +113,6 @@ public sealed class SteeringWheel : UIBehaviour, IPointerDownHandler
     {
         IsHeld = false;
         Angle = 0f;
+        shownInput = null;
     }
 }

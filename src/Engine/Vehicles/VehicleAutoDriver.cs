@@ -4,10 +4,10 @@ namespace Engine.Vehicles;
 
 /// <summary>
 /// A computer driver: full throttle along the lane from where it was switched on toward a target,
-/// steering back onto the lane, and braking once past the target. It drives only while its vehicle
-/// can be controlled, so a race start can hold it back.
+/// steering back onto the lane, and braking once past the target. It becomes its vehicle's input when
+/// switched on, and drives only while the vehicle can be controlled, so a race start can hold it back.
 /// </summary>
-public sealed class VehicleAutoDriver : Behaviour
+public sealed class VehicleAutoDriver : Behaviour, IVehicleInput
 {
     [NonSerializedField] Vector3 laneStart;
     [NonSerializedField] bool laneSet;
@@ -25,9 +25,14 @@ public sealed class VehicleAutoDriver : Behaviour
     /// <summary>True once the vehicle has passed the target.</summary>
     [field: NonSerializedField] public bool Arrived { get; private set; }
 
+    [field: NonSerializedField] public float Steering { get; private set; }
+    [field: NonSerializedField] public float Throttle { get; private set; }
+    [field: NonSerializedField] public float Brake { get; private set; }
+
     public override void OnEnable()
     {
         Vehicle ??= GetComponent<VehicleController>();
+        if (Vehicle is { } v) v.Input = this;
         laneSet = false;
         Arrived = false;
     }
@@ -52,22 +57,22 @@ public sealed class VehicleAutoDriver : Behaviour
         if (along >= length)
         {
             Arrived = true;
-            v.Throttle = 0f;
-            v.Brake = BrakeAtTarget ? 1f : 0f;
-            v.Steering = 0f;
+            Throttle = 0f;
+            Brake = BrakeAtTarget ? 1f : 0f;
+            Steering = 0f;
             return;
         }
         if (v.Gear < 0 && !v.IsShifting) v.ShiftGear(1);
         v.Neutral = false;
-        v.Throttle = 1f;
-        v.Brake = 0f;
+        Throttle = 1f;
+        Brake = 0f;
         var aim = laneStart + dir * MathF.Min(along + LookAhead, length);
         var local = v.Transform.InverseTransformDirection(aim - pos);
         float ld = MathF.Sqrt(local.X * local.X + local.Z * local.Z);
-        if (ld < 1e-3f) { v.Steering = 0f; return; }
+        if (ld < 1e-3f) { Steering = 0f; return; }
         // pure pursuit: the steer angle whose arc passes through the aim point
         float alpha = MathF.Atan2(local.X, local.Z);
         float steer = MathF.Atan(2f * v.Wheelbase * MathF.Sin(alpha) / ld) * MathX.Rad2Deg;
-        v.Steering = v.MaxSteerAngle > 0f ? Math.Clamp(steer / v.MaxSteerAngle, -1f, 1f) : 0f;
+        Steering = v.MaxSteerAngle > 0f ? Math.Clamp(steer / v.MaxSteerAngle, -1f, 1f) : 0f;
     }
 }

@@ -77,14 +77,17 @@ public sealed class VehicleController : Behaviour
 
     // ----- inputs -----
 
-    /// <summary>-1 full left .. 1 full right.</summary>
-    public float Steering { get; set; }
+    /// <summary>What drives the vehicle; none leaves it without steering, throttle or brake.</summary>
+    [field: NonSerializedField] public IVehicleInput? Input { get; set; }
 
-    /// <summary>0..1.</summary>
-    public float Throttle { get; set; }
+    /// <summary>-1 full left .. 1 full right, as the input gives it.</summary>
+    public float Steering => Input?.Steering ?? 0f;
 
-    /// <summary>0..1.</summary>
-    public float Brake { get; set; }
+    /// <summary>0..1, as the input gives it.</summary>
+    public float Throttle => Input?.Throttle ?? 0f;
+
+    /// <summary>0..1, as the input gives it.</summary>
+    public float Brake => Input?.Brake ?? 0f;
 
     // ----- readings -----
 
@@ -156,6 +159,31 @@ public sealed class VehicleController : Behaviour
         }
         pendingGear = gear;
         shiftLeft = ShiftTime;
+    }
+
+    /// <summary>
+    /// The gear lever of the dashboard: <see cref="GearControl.Drive"/> selects first gear,
+    /// <see cref="GearControl.Reverse"/> reverse and <see cref="GearControl.NeutralDirection"/>
+    /// neutral, in semi-automatic gearing. A vehicle switched off is switched on.
+    /// </summary>
+    public void SelectGear(int direction)
+    {
+        SemiAutomaticGear = true;
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+        switch (direction)
+        {
+            case GearControl.Drive:
+                if (Gear != 1) ShiftGear(1);
+                Neutral = false;
+                break;
+            case GearControl.NeutralDirection:
+                Neutral = true;
+                break;
+            default:
+                if (Gear != -1) ShiftGear(-1);
+                Neutral = false;
+                break;
+        }
     }
 
     /// <summary>A gear change as a routine for <see cref="Behaviour.StartRoutine"/>: it ends when the gear is in.</summary>

@@ -14,8 +14,8 @@ public class DeterminismTests
         public override void FixedUpdate()
         {
             step++;
-            Truck.Throttle = 1f;
-            Truck.Steering = MathF.Sin(step * 0.031f) * 0.8f;
+            VehicleInput.Of(Truck).Throttle = 1f;
+            VehicleInput.Of(Truck).Steering = MathF.Sin(step * 0.031f) * 0.8f;
             if (step == 300) Truck.ShiftGear(-1);
             if (step == 520) Truck.ShiftGear(1);
         }

@@ -22,6 +22,7 @@ public class DrivingControlsTests
         using var _ = f;
         var wheel = f.Add<Image>("Wheel", new Vector2(0f, -500f), new Vector2(400f, 400f)).GameObject.AddComponent<SteeringWheel>();
         wheel.MaxAngle = 180f;
+        PlayerVehicle.Controls = new PlayerControls(wheel);
         int presses = 0;
         wheel.Pressed += () => presses++;
         f.Step();
@@ -69,6 +70,7 @@ public class DrivingControlsTests
         slider.Direction = Slider.SlideDirection.TopToBottom;
         var control = img.GameObject.AddComponent<GearControl>();
         control.Slider = slider;
+        PlayerVehicle.Controls = new PlayerControls(gear: control);
         return control;
     }
 
@@ -100,11 +102,12 @@ public class DrivingControlsTests
         Assert.Equal(1, truck.Gear);
         Assert.False(truck.Neutral);
 
-        // without a player vehicle the change does nothing and the direction stays
+        // without a player vehicle the slider still moves, and shifts nothing
         PlayerVehicle.Unregister();
         slider.Value = 1f;
-        Assert.Equal(GearControl.Drive, gear.GearDirection);
+        Assert.Equal(GearControl.Reverse, gear.GearDirection);
         Assert.Equal(1, truck.Gear);
+        Assert.Null(truck.Input);
     }
 
     [Fact]
@@ -131,6 +134,7 @@ public class DrivingControlsTests
         var (f, truck) = Scene();
         using var _ = f;
         var pedal = f.Add<Image>("Pedal", new Vector2(-400f, -700f), new Vector2(200f, 200f)).GameObject.AddComponent<PedalButton>();
+        PlayerVehicle.Controls = new PlayerControls(throttle: pedal);
         f.Step();
         var at = UIDriver.CenterOf("Pedal");
 
@@ -143,5 +147,50 @@ public class DrivingControlsTests
         f.Driver.Up(at);
         Assert.False(pedal.IsPressed);
         Assert.Equal(0f, truck.Throttle);
+    }
+
+    [Fact]
+    public void The_player_vehicle_reads_one_input_which_a_driver_in_the_players_place_takes_over_and_gives_back()
+    {
+        var (f, truck) = Scene();
+        using var _ = f;
+        var wheel = f.Add<Image>("Wheel", new Vector2(0f, -500f), new Vector2(400f, 400f)).GameObject.AddComponent<SteeringWheel>();
+        var gear = GearSlider(f);
+        var controls = new PlayerControls(wheel, gear);
+        PlayerVehicle.Controls = controls;
+        f.Step();
+        Assert.Same(controls, truck.Input);
+        wheel.SetAngle(wheel.MaxAngle / 2f);
+        Assert.Equal(0.5f, truck.Steering);
+
+        // a driver in the player's place: the controls no longer steer or shift the truck
+        var driver = new VehicleInput { Steering = -0.7f, Throttle = 1f };
+        PlayerVehicle.Driver = driver;
+        Assert.Equal((-0.7f, 1f), (truck.Steering, truck.Throttle));
+        gear.SetValue(1f);
+        Assert.Equal(GearControl.Reverse, gear.GearDirection);
+        Assert.Equal(1, truck.Gear);
+
+        // a wheel showing another driver's steering reads it back exactly and does not spring back
+        wheel.Show(0.37f);
+        f.Step(30);
+        Assert.Equal(0.37f, wheel.Input);
+        wheel.LetGo();
+        f.Step(120);
+        Assert.Equal(0f, wheel.Input);
+
+        // the driver leaves: the controls drive again
+        PlayerVehicle.Driver = null;
+        Assert.Same(controls, truck.Input);
+        gear.SetValue(1f);
+        gear.SetValue(0.5f);
+        Assert.True(truck.Neutral);
+
+        // another vehicle becomes the player's: it reads the controls, and the first reads nothing
+        var other = Truck("Other", new Vector3(20f, 0f, 0f));
+        PlayerVehicle.Register(other);
+        Assert.Same(controls, other.Input);
+        Assert.Null(truck.Input);
+        Assert.Equal(0f, truck.Steering);
     }
 }

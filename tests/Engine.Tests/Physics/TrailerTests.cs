@@ -15,7 +15,7 @@ public class TrailerTests
         var truck = Truck("Truck", Vector3.Zero);
         var trailer = TrailerFor(truck, out var hitch);
         truck.MaxSpeed = 15f;
-        truck.Throttle = 1f;
+        VehicleInput.Of(truck).Throttle = 1f;
         host.Step(2);
         Assert.True(hitch.IsConnected);
         float length = hitch.Length;
@@ -28,7 +28,7 @@ public class TrailerTests
         {
             // a wavy drive forward, then the same backwards
             float t = frame / 60f;
-            truck.Steering = frame < 60 * 12 ? MathF.Sin(t * 0.9f) : 0.2f;
+            VehicleInput.Of(truck).Steering = frame < 60 * 12 ? MathF.Sin(t * 0.9f) : 0.2f;
             if (frame == 60 * 12) truck.ShiftGear(-1);
             host.Step();
             if (physics.StepCount == steps) continue;
@@ -63,8 +63,8 @@ public class TrailerTests
         var truck = Truck("Truck", Vector3.Zero);
         TrailerFor(truck, out var hitch);
         truck.MaxSpeed = 12f;
-        truck.Throttle = 1f;
-        truck.Steering = 0.4f;
+        VehicleInput.Of(truck).Throttle = 1f;
+        VehicleInput.Of(truck).Steering = 0.4f;
         truck.ShiftGear(-1);
 
         var angles = new List<float>();
@@ -78,7 +78,7 @@ public class TrailerTests
         Assert.Equal(hitch.MaxAngle, angles[^1], 2);
 
         truck.ShiftGear(1);
-        truck.Steering = 0f;
+        VehicleInput.Of(truck).Steering = 0f;
         host.Host.RunSeconds(15);
         Assert.True(MathF.Abs(hitch.Angle) < 5f, $"still at {hitch.Angle} degrees");
     }
@@ -93,7 +93,7 @@ public class TrailerTests
         Box("Wall", new Vector3(0f, 0f, -20f), new Vector3(8f, 3f, 1f)).Tag = "EnvironmentHitable";
         var cabLog = truck.GameObject.AddComponent<ContactLog>();
         truck.MaxSpeed = 15f;
-        truck.Throttle = 1f;
+        VehicleInput.Of(truck).Throttle = 1f;
         truck.ShiftGear(-1);
 
         host.Host.RunSeconds(6);
@@ -118,12 +118,12 @@ public class TrailerTests
         float length = hitch.Length;
         hitch.Release();
         Assert.False(hitch.IsConnected);
-        truck.Throttle = 1f;
+        VehicleInput.Of(truck).Throttle = 1f;
         host.Host.RunSeconds(2);
         Assert.True(HorizontalDistance(hitch.HitchWorld, Axle(trailer)) > length + 3f);
 
-        truck.Throttle = 0f;
-        truck.Brake = 1f;
+        VehicleInput.Of(truck).Throttle = 0f;
+        VehicleInput.Of(truck).Brake = 1f;
         host.Host.RunSeconds(2);
         hitch.Connect();
         host.Step(2);
@@ -141,8 +141,8 @@ public class TrailerTests
         var trailer = TrailerFor(truck, out var hitch);
         trailer.Transform.SetParent(truck.Transform, worldPositionStays: true);
         truck.MaxSpeed = 15f;
-        truck.Throttle = 1f;
-        truck.Steering = 0.5f;
+        VehicleInput.Of(truck).Throttle = 1f;
+        VehicleInput.Of(truck).Steering = 0.5f;
 
         host.Host.RunSeconds(4);
         // towed by the rule, not carried rigidly: the trailer has swung out of line with the cab

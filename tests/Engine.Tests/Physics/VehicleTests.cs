@@ -24,8 +24,8 @@ public class VehicleTests
         var truck = Truck("Truck", Vector3.Zero);
         truck.MaxSpeed = 12f;
         truck.MaxReverseSpeed = 12f;
-        truck.Steering = steering;
-        truck.Throttle = 1f;
+        VehicleInput.Of(truck).Steering = steering;
+        VehicleInput.Of(truck).Throttle = 1f;
         truck.ShiftGear(gear);
 
         host.Host.RunSeconds(4); // up to speed
@@ -54,7 +54,7 @@ public class VehicleTests
         truck.MaxSpeed = 40f;
         truck.MaxReverseSpeed = 25f;
         truck.GearCount = 4;
-        truck.Throttle = 1f;
+        VehicleInput.Of(truck).Throttle = 1f;
 
         float fastest = 0f;
         int lowestGearSeen = 9;
@@ -101,7 +101,7 @@ public class VehicleTests
         Ground(400f, 400f);
         var truck = Truck("Truck", Vector3.Zero);
         truck.ShiftTime = 0.2f;
-        truck.Throttle = 1f;
+        VehicleInput.Of(truck).Throttle = 1f;
 
         truck.StopEngine();
         host.Host.RunSeconds(1);
@@ -158,8 +158,8 @@ public class VehicleTests
         var wheels = truck.GetComponentsInChildren<VehicleWheel>();
         var left = wheels[0];
         left.SteeringMultiplier = -1f;
-        truck.Steering = 0.5f;
-        truck.Throttle = 1f;
+        VehicleInput.Of(truck).Steering = 0.5f;
+        VehicleInput.Of(truck).Throttle = 1f;
 
         host.Host.RunSeconds(0.5);
 
@@ -228,8 +228,8 @@ public class VehicleTests
         var copyHitch = copy.GetComponent<TrailerHitch>()!;
         Assert.NotSame(original, copy);
         Assert.NotSame(original.GetComponent<TrailerHitch>()!.Trailer, copyHitch.Trailer);
-        copy.Throttle = 1f;
-        copy.Steering = -0.5f;
+        VehicleInput.Of(copy).Throttle = 1f;
+        VehicleInput.Of(copy).Steering = -0.5f;
 
         host.Host.RunSeconds(3);
 

@@ -42,7 +42,7 @@ public class CoinPickupTests
         {
             CollectableCollection.PersistentCoinCount = 13; // from earlier levels
             PlayerVehicle.Register(cab);
-            cab.Throttle = 1f;
+            VehicleInput.Of(cab).Throttle = 1f;
             t.Host.RunSeconds(6);
             Assert.True(cab.Transform.Position.Z > 34f);
             Assert.False(first.ActiveSelf);

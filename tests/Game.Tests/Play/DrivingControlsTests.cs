@@ -140,13 +140,45 @@ public class DrivingControlsTests
     }
 
     [Fact]
-    public void A_resting_wheel_leaves_steering_set_by_someone_else()
+    public void A_driver_in_the_players_place_is_not_overridden_by_the_resting_wheel()
     {
         using var f = new LevelFixture();
         Assert.True(f.RunToControl());
-        DriverInput.Apply(f.Truck, 0.4f, 1);
+        f.Drive(0.4f, 1);
         f.Steps(30);
         Assert.Equal(0.4f, f.Truck.Steering);
+    }
+
+    [Fact]
+    public void A_replayed_solution_turns_the_wheel_and_shifts_with_the_buttons_then_hands_the_controls_back()
+    {
+        using var f = LevelFixture.AtLevel(3);
+        var player = f.Play(LevelCatalog.Load().LevelPaths[3]);
+        Assert.True(f.RunToControl());
+        var wheel = f.Refs.steeringWheelImage!.GetComponent<SteeringWheel>()!;
+        bool turned = false, reversed = false;
+        for (int i = 0; i < 480; i++)
+        {
+            f.Steps(1);
+            var truck = f.Truck;
+            // the wheel shows exactly what the truck is steered with
+            Assert.Equal(truck.Steering, wheel.Input);
+            turned |= wheel.Angle != 0f;
+            if (truck.Gear < 0 && !truck.IsShifting)
+            {
+                reversed = true;
+                Assert.True(DashboardGearControl.gearButton!.rButton!.GameObject.ActiveSelf);
+            }
+        }
+        Assert.True(turned && reversed);
+
+        // the replay lets go: the wheel springs back and the player's keys steer again
+        player.Enabled = false;
+        f.Steps(60);
+        Assert.Equal(0f, f.Truck.Steering);
+        f.Host.Input.SetKey(Key.Right, true);
+        f.Steps(20);
+        Assert.True(f.Truck.Steering > 0.2f);
     }
 
     static Rect OnScreen(RectTransform t)

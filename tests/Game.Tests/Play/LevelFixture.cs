@@ -53,6 +53,13 @@ public sealed class LevelFixture : IDisposable
     public SolutionPlayer Play(string levelPath) =>
         SolutionPlayer.Attach(LevelSolution.TryLoad(levelPath) ?? throw new InvalidOperationException("no solution beside " + levelPath));
 
+    /// <summary>Drives the truck from now on with this steering and gear, as a driver in the player's place would.</summary>
+    public void Drive(float steer, int gear) => (hand ??= new GameObject("TestDriver").AddComponent<HeldDriver>()).Apply(Truck, steer, gear);
+
+    HeldDriver? hand;
+
+    sealed class HeldDriver : DriverInput;
+
     /// <summary>An obstacle box standing <paramref name="ahead"/> metres in front of the truck's nose.</summary>
     public GameObject ObstacleAhead(float ahead, string tag = "EnvironmentHitable")
     {

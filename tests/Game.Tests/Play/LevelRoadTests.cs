@@ -87,7 +87,7 @@ public class LevelRoadTests
         var hits = new List<GameObject>();
         bool Hit(int lives) => f.RunUntil(() => f.Player.playerHealth == lives, 5);
 
-        DriverInput.Apply(f.Truck, 0f, 1);
+        f.Drive(0f, 1);
         hits.Add(f.ObstacleAhead(1.5f));
         Assert.True(Hit(2));
         Assert.True(TruckEvents.notCollidable);
@@ -130,7 +130,7 @@ public class LevelRoadTests
     {
         using var f = LevelFixture.AtLevel(0);
         Assert.True(f.RunToControl());
-        DriverInput.Apply(f.Truck, 0f, 1);
+        f.Drive(0f, 1);
         f.ObstacleAhead(2f, tag: GameObject.Untagged);
         var captured = EngineLog.Capture();
         f.Seconds(3);
@@ -189,7 +189,7 @@ public class LevelRoadTests
     {
         using var f = LevelFixture.AtLevel(0);
         Assert.True(f.RunToControl());
-        DriverInput.Apply(f.Truck, 0.4f, 1);
+        f.Drive(0.4f, 1);
         Assert.True(f.RunUntil(() => f.Failed is not null, 30));
         Assert.Equal(UIFailScreen.LevelFailState.FellOffMap, f.Failed);
         Assert.True(f.Truck.Transform.Position.Y <= PlayerReferences.FallHeight);

@@ -89,6 +89,7 @@ static class RigKit
         var gear = control.AddComponent<DashboardGearControl>();
         gear.dButton = d.AddComponent<Button>();
         gear.rButton = r.AddComponent<Button>();
+        PlayerVehicle.Controls = new PlayerControls(gear: gear); // as the gameplay panel makes them
         return gear;
     }
 

@@ -19,8 +19,8 @@ public class TrailerRigTests
         Assert.Same(rigs.StandardCab.Transform, sw.StartCamTarget);
 
         // drive off with the wheel turned, so both pose and speeds are worth copying
-        rigs.StandardCab.Throttle = 1f;
-        rigs.StandardCab.Steering = 0.3f;
+        VehicleInput.Of(rigs.StandardCab).Throttle = 1f;
+        VehicleInput.Of(rigs.StandardCab).Steering = 0.3f;
         t.Host.RunSeconds(3);
         var cab = sw.Standard.Car!;
         var trailer = sw.Standard.Trailer!;
@@ -51,7 +51,7 @@ public class TrailerRigTests
         Assert.False(gear.dButton!.GameObject.ActiveSelf);
 
         // the reverse rig takes the player backwards; drive hands back where it got to
-        rigs.ReverseCab.Throttle = 1f;
+        VehicleInput.Of(rigs.ReverseCab).Throttle = 1f;
         t.Host.RunSeconds(4);
         Assert.Equal(-1, rigs.ReverseCab.Direction);
         cabAt = rcab.Position;
@@ -158,8 +158,8 @@ public class TrailerRigTests
 
         // backing on a turn swings it toward 45 degrees per rad/s of turn
         cab.ShiftGear(-1);
-        cab.Throttle = 1f;
-        cab.Steering = 0.5f;
+        VehicleInput.Of(cab).Throttle = 1f;
+        VehicleInput.Of(cab).Steering = 0.5f;
         t.Host.RunSeconds(2);
         float turn = 45f * cab.Body.AngularVelocity.Y;
         float angle = MathX.DeltaAngle(0f, MathX.ToEuler(trailer.Transform.LocalRotation).Y);

@@ -8,7 +8,7 @@ namespace Game.Tests.Screens;
 /// has one, otherwise by steering nose-first at the spot (enough for a spot straight ahead). It lives
 /// across scene loads and is made before the first scene, so it acts before the truck in each step.
 /// </summary>
-sealed class WinDriver : Behaviour
+sealed class WinDriver : DriverInput
 {
     [NonSerializedField] LevelStartManager? level;
     [NonSerializedField] LevelSolution? solution;
@@ -38,13 +38,13 @@ sealed class WinDriver : Behaviour
         if (solution is not null)
         {
             var (steer, gear) = solution.At(step++, ref runIndex, ref runStart);
-            DriverInput.Apply(vehicle, steer, gear);
+            Apply(vehicle, steer, gear);
             return;
         }
         var spot = GameObject.FindObjectOfType<WinTrigger>();
         if (spot is null) return;
         var local = vehicle.Transform.InverseTransformPoint(spot.Transform.Position - spot.Transform.Forward);
-        DriverInput.Apply(vehicle, Math.Clamp(MathF.Atan2(local.X, local.Z) * 2f, -1f, 1f), 1);
+        Apply(vehicle, Math.Clamp(MathF.Atan2(local.X, local.Z) * 2f, -1f, 1f), 1);
     }
 }
 

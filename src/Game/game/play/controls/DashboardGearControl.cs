@@ -58,7 +58,7 @@ public sealed class DashboardGearControl : GearControl, IPointerDownHandler
     }
 
     // the truck starts a level in neutral before the slider has ever moved, so ask the truck too
-    bool InNeutral => gearDirection == NeutralDirection || (Vehicle.OrNull() ?? PlayerVehicle.Current) is { Neutral: true };
+    bool InNeutral => gearDirection == NeutralDirection || PlayerVehicle.Current is { Neutral: true };
 
     public void OnPointerDown(PointerEventData e)
     {
@@ -93,7 +93,7 @@ public sealed class DashboardGearControl : GearControl, IPointerDownHandler
     protected override void OnSliderChanged(float value)
     {
         base.OnSliderChanged(value);
-        int direction = Math.Clamp((int)MathF.Ceiling(2f * value), GearControl.Drive, GearControl.Reverse);
+        int direction = DirectionOf(value);
         if (direction == NeutralDirection) return;
         bool reverse = direction == GearControl.Reverse;
         rButton.OrNull()?.GameObject.SetActive(reverse);

@@ -27,12 +27,13 @@ public static class DrivingControlsLayout
 
     public static void Build(Transform gamePlayPanel, Image? wheelImage)
     {
+        SteeringWheel? wheel = null;
         if (wheelImage is not null)
         {
             wheelImage.Sprite ??= GamePictures.SteeringWheel;
             wheelImage.Color = Color.White;
             wheelImage.RaycastTarget = true;
-            var wheel = wheelImage.GameObject.AddComponent<SteeringWheel>();
+            wheel = wheelImage.GameObject.AddComponent<SteeringWheel>();
             wheel.MaxAngle = 450f;
             wheelImage.GameObject.AddComponent<SteeringWheelInput>().wheel = wheel;
             gamePlayPanel.GameObject.AddComponent<KeyboardDriving>().wheel = wheel;
@@ -67,5 +68,7 @@ public static class DrivingControlsLayout
         gear.rButton.GetComponentInChildren<Text>(true)!.FontSize = GearButtonFontSize;
         gear.rButton.GameObject.SetActive(false);
         gearObject.SetActive(true);
+        // what the player's truck is driven by, whichever truck that is
+        PlayerVehicle.Controls = new PlayerControls(wheel, gear);
     }
 }

@@ -4,21 +4,18 @@ namespace Game.Play.Controls;
 /// The on-screen steering wheel's side of the game. Every press is announced through
 /// <see cref="UIManager.onWheelPressed"/> (the first one starts the level timer); a truck waiting in
 /// neutral moves off at the first touch, in drive, or in reverse on a level parked backwards; the first steer of a player's first game puts the
-/// steering hint away for good. The wheel steers the player's vehicle while it is held or off centre,
-/// and leaves the steering alone while it rests, so other drivers (a replay) are not overwritten.
+/// steering hint away for good. The steering itself reaches the truck through the player's controls.
 /// </summary>
 public sealed class SteeringWheelInput : Behaviour
 {
     public SteeringWheel? wheel;
 
     [NonSerializedField] SteeringWheel? listening;
-    [NonSerializedField] float lastInput;
 
     public override void OnEnable()
     {
         wheel ??= GetComponent<SteeringWheel>();
         if (wheel is null) return;
-        wheel.DrivesVehicle = false;
         if (listening is not null) listening.Pressed -= Press;
         wheel.Pressed -= Press;
         wheel.Pressed += Press;
@@ -29,7 +26,6 @@ public sealed class SteeringWheelInput : Behaviour
     {
         if (listening is not null) listening.Pressed -= Press;
         listening = null;
-        lastInput = 0f;
     }
 
     /// <summary>What a touch of the wheel does, also for the keys.</summary>
@@ -46,16 +42,7 @@ public sealed class SteeringWheelInput : Behaviour
     public override void Update()
     {
         var w = wheel.OrNull();
-        if (w is null) return;
-        float input = w.Input;
-        if (w.IsHeld || input != 0f || lastInput != 0f)
-        {
-            var vehicle = w.Vehicle.OrNull() ?? PlayerVehicle.Current;
-            if (vehicle is not null) vehicle.Steering = input;
-        }
-        lastInput = input;
-
-        if (!w.IsHeld || Settings.GetInt(UIFirstTimeUserExperience.FirstPlayKey, 0) == 1) return;
+        if (w is null || !w.IsHeld || Settings.GetInt(UIFirstTimeUserExperience.FirstPlayKey, 0) == 1) return;
         var hint = UIFirstTimeUserExperience.instance;
         if (hint is null) return;
         Settings.SetInt(UIFirstTimeUserExperience.FirstPlayKey, 1);

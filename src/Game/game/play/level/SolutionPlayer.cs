@@ -2,10 +2,10 @@ namespace Game.Play.Level;
 
 /// <summary>
 /// Drives the player's truck from a recorded solution: from the physics step after the intro hands
-/// over control, it sets the steering and gear of each step before the vehicle moves, and presses the
+/// over control, it gives the steering and gear of each step before the vehicle moves, and presses the
 /// steering wheel once at the start as a player would. The recorder uses the same input path.
 /// </summary>
-public sealed class SolutionPlayer : Behaviour
+public sealed class SolutionPlayer : DriverInput
 {
     [NonSerializedField] public LevelSolution? solution;
     [NonSerializedField] int step = -1, runIndex, runStart;
@@ -47,33 +47,7 @@ public sealed class SolutionPlayer : Behaviour
             UIManager.RaiseWheelPressed();
         }
         var (steer, gear) = s.At(step, ref runIndex, ref runStart);
-        DriverInput.Apply(vehicle, steer, gear);
+        Apply(vehicle, steer, gear);
         step++;
-    }
-}
-
-/// <summary>The one way recorded and replayed input reaches the truck.</summary>
-public static class DriverInput
-{
-    /// <summary>Steering -1..1; gear 1 drive, 0 neutral (held by the brake), -1 reverse.</summary>
-    public static void Apply(VehicleController vehicle, float steer, int gear)
-    {
-        vehicle.Steering = steer;
-        if (gear == 0)
-        {
-            vehicle.Neutral = true;
-            return;
-        }
-        vehicle.Neutral = false;
-        // a shift under way finishes first; a wrong one is put right on the step after it
-        if (vehicle.IsShifting) return;
-        int wanted = gear > 0 ? 1 : -1;
-        if (Math.Sign(vehicle.Gear) == wanted) return;
-        // through the dashboard's drive and reverse buttons when there are some, as a player shifts:
-        // a trailer rig hears the shift and may hand over to its other rig
-        var buttons = DashboardGearControl.gearButton;
-        if (buttons is null || buttons.Vehicle.OrNull() is { } other && other != vehicle) vehicle.ShiftGear(wanted);
-        else if (wanted < 0) buttons.Reverse();
-        else buttons.Drive();
     }
 }

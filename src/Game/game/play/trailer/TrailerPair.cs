@@ -59,14 +59,8 @@ public sealed class TrailerPair
         if (car is not null) SetCameraTarget(car.Transform);
         var controller = Controller;
         if (controller is null) return;
-        if (from is not null && from != controller)
-        {
-            // the driver's hands and the gearbox's neutral carry over; only the rig changes
-            controller.Neutral = from.Neutral;
-            controller.Steering = from.Steering;
-            controller.Throttle = from.Throttle;
-            controller.Brake = from.Brake;
-        }
+        // the gearbox's neutral carries over; the driver's hands do too, as the new rig reads the player's input
+        if (from is not null && from != controller) controller.Neutral = from.Neutral;
         controller.StartRoutine(controller.ChangeGear(reverse ? -1 : 1));
         PlayerVehicle.Register(controller, canControl: true);
     }
