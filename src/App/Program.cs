@@ -16,13 +16,10 @@ if (options.Help)
 // a sample option opens that sample; otherwise the game itself, at the stored level
 var sample = options.Sample?.Create();
 
-var hostOptions = new DesktopHostOptions
-{
-    FrameLimit = options.Frames,
-    ScreenshotPath = options.ScreenshotPath,
-    ReportStats = options.Stats,
-    VerboseNativeLog = options.Verbose,
-};
+var hostOptions = new DesktopHostOptions { VerboseNativeLog = options.Verbose };
+hostOptions.Host.FrameLimit = options.Frames;
+hostOptions.Host.ScreenshotPath = options.ScreenshotPath;
+hostOptions.Host.ReportStats = options.Stats;
 hostOptions.Host.ScreenWidth = options.Width;
 hostOptions.Host.ScreenHeight = options.Height;
 hostOptions.Host.Scenes.Add(sample is not null

@@ -5,11 +5,12 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Runs the game in a raylib window: a resizable portrait window, the frame loop on real time at the
-/// game's target rate, the 3D pass from the main camera, then the registered drawers' 2D passes.
+/// Runs the game in a raylib window: a resizable portrait window, the engine's frame loop on real
+/// time at the game's target rate (this host only polls the window, draws and waits), the 3D pass
+/// from the main camera, then the registered drawers' 2D passes.
 /// Escape is the game's back key, so it never closes the window; the close button quits.
 /// </summary>
-public sealed class DesktopHost
+public sealed class DesktopHost : IFrameHost
 {
     readonly DesktopHostOptions options;
     readonly List<IDesktopRenderer> renderers = new();
@@ -38,9 +39,6 @@ public sealed class DesktopHost
 
     /// <summary>The world while <see cref="Run"/> is going, else null.</summary>
     public World? World { get; private set; }
-
-    /// <summary>Frames drawn so far.</summary>
-    public int FrameCount { get; private set; }
 
     /// <summary>Adds a drawer; call before <see cref="Run"/>. Drawers of equal order draw in the order they were added.</summary>
     public void AddRenderer(IDesktopRenderer renderer)
@@ -112,8 +110,7 @@ public sealed class DesktopHost
         try
         {
             foreach (var r in renderers) Guard(r, static (r, a) => r.Load(a), assets, "loading");
-            Loop(world);
-            world.RaiseQuit();
+            new FrameLoop(world, this, host, Stats).Run();
         }
         finally
         {
@@ -124,72 +121,33 @@ public sealed class DesktopHost
         }
     }
 
-    void Loop(World world)
+    // ----- what the frame loop asks of the window -----
+
+    string IFrameHost.Name => "desktop";
+    long IFrameHost.Timestamp => Stopwatch.GetTimestamp();
+    long IFrameHost.Frequency => Stopwatch.Frequency;
+
+    WindowFacts IFrameHost.Poll() => new(Raylib.WindowShouldClose(), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(),
+        Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    void IFrameHost.FeedInput(InputState input) => DesktopInput.Feed(input);
+
+    void IFrameHost.Draw(World world, float deltaTime, string? screenshotPath)
     {
-        bool focused = Raylib.IsWindowFocused();
-        bool minimized = Raylib.IsWindowMinimized();
-        long previousStart = 0, firstRecorded = 0;
-        var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-
-        while (true)
-        {
-            long start = Stopwatch.GetTimestamp();
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-
-            bool closeClicked = Raylib.WindowShouldClose();
-            bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused) { focused = nowFocused; world.RaiseFocus(focused); }
-            bool nowMinimized = Raylib.IsWindowMinimized();
-            if (nowMinimized != minimized) { minimized = nowMinimized; world.RaisePause(minimized); }
-
-            if (minimized && !closeClicked)
-            {
-                // a minimised game is paused, as on a phone in the background: no frames, only window events
-                Raylib.BeginDrawing();
-                Raylib.EndDrawing();
-                // the first frame back then sees the whole pause in its unscaled delta, as a phone app does
-                pacer.Wait(20);
-                continue;
-            }
-
-            double dt = previousStart == 0 ? 1.0 / 60.0 : (start - previousStart) / (double)Stopwatch.Frequency;
-            previousStart = start;
-            if (!closeClicked)
-            {
-                world.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                DesktopInput.Feed(world.Input);
-                world.Update(dt);
-            }
-            bool last = closeClicked || world.QuitRequested || (options.FrameLimit > 0 && FrameCount + 1 >= options.FrameLimit);
-
-            Raylib.BeginDrawing();
-            Draw(world, (float)dt);
-            // encoding a PNG takes longer than a frame; it is left out of the frame-time figures
-            bool screenshot = last && options.ScreenshotPath is not null;
-            if (screenshot) SaveScreenshot(options.ScreenshotPath!);
-            Raylib.EndDrawing();
-
-            if (!closeClicked) world.EndFrame();
-            FrameCount++;
-            Stats.Frames = FrameCount;
-
-            long end = Stopwatch.GetTimestamp();
-            if (FrameCount == 1)
-            {
-                Stats.FirstFrameSeconds = (DateTime.UtcNow - processStart).TotalSeconds;
-            }
-            else if (!screenshot)
-            {
-                Stats.Record((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
-                if (firstRecorded == 0) firstRecorded = start;
-                Stats.ElapsedSeconds = (end - firstRecorded) / (double)Stopwatch.Frequency;
-            }
-
-            if (last || world.QuitRequested) break;
-            pacer.Wait(Time.TargetFrameRate);
-        }
-        if (options.ReportStats) Console.WriteLine($"desktop: {Stats}");
+        Raylib.BeginDrawing();
+        Draw(world, deltaTime);
+        if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
     }
+
+    // a minimised window still swaps an empty frame, which keeps its events coming
+    void IFrameHost.Idle()
+    {
+        Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+    }
+
+    void IFrameHost.Wait(int framesPerSecond) => pacer.Wait(framesPerSecond);
 
     void Draw(World world, float dt)
     {

@@ -117,7 +117,7 @@ public sealed class World : IDisposable
         return null;
     }
 
-    void RunSystems(int phase)
+    void RunSystems(FramePhase phase)
     {
         var order = systemOrder;
         for (int i = 0; i < order.Length; i++) Guard(order[i], phase);
@@ -145,7 +145,7 @@ public sealed class World : IDisposable
         Clock.Advance(unscaledSeconds);
         Context.BeginFrame(Clock.frameCount);
         Input.BeginFrame();
-        RunSystems(0);
+        RunSystems(FramePhase.EarlyUpdate);
 
         Lifecycle.RunPendingStarts();
         while (Clock.fixedAccumulator >= Clock.FixedDeltaTime - 1e-9)
@@ -155,43 +155,22 @@ public sealed class World : IDisposable
             Clock.inFixedStep = true;
             try
             {
-                var fixedList = Lifecycle.fixedUpdates;
-                for (int i = 0; i < fixedList.Count; i++)
-                {
-                    var b = fixedList[i];
-                    if (b is null || !b.Runs) continue;
-                    try { b.FixedUpdate(); }
-                    catch (Exception e) { Lifecycle.Report(e, b, "FixedUpdate"); }
-                }
-                RunSystems(1);
+                RunBehaviours(Lifecycle.fixedUpdates, FramePhase.FixedUpdate);
+                RunSystems(FramePhase.FixedUpdate);
                 Routines.Resume(WaitKind.FixedStep);
             }
             finally { Clock.inFixedStep = false; }
         }
 
         Lifecycle.RunPendingStarts();
-        var updates = Lifecycle.updates;
-        for (int i = 0; i < updates.Count; i++)
-        {
-            var b = updates[i];
-            if (b is null || !b.Runs) continue;
-            try { b.Update(); }
-            catch (Exception e) { Lifecycle.Report(e, b, "Update"); }
-        }
-        RunSystems(2);
+        RunBehaviours(Lifecycle.updates, FramePhase.Update);
+        RunSystems(FramePhase.Update);
         Routines.Resume(WaitKind.NextFrame);
         Invokes.Run();
         Context.Pump();
 
-        var lates = Lifecycle.lateUpdates;
-        for (int i = 0; i < lates.Count; i++)
-        {
-            var b = lates[i];
-            if (b is null || !b.Runs) continue;
-            try { b.LateUpdate(); }
-            catch (Exception e) { Lifecycle.Report(e, b, "LateUpdate"); }
-        }
-        RunSystems(3);
+        RunBehaviours(Lifecycle.lateUpdates, FramePhase.LateUpdate);
+        RunSystems(FramePhase.LateUpdate);
     }
 
     /// <summary>After drawing: end-of-frame routines, deferred destroys, then a requested scene load.</summary>
@@ -223,20 +202,42 @@ public sealed class World : IDisposable
         }
     }
 
-    void Guard(EngineSystem s, int phase)
+    void Guard(EngineSystem s, FramePhase phase)
     {
         try
         {
             switch (phase)
             {
-                case 0: s.EarlyUpdate(); break;
-                case 1: s.FixedStep(Clock.FixedDeltaTime); break;
-                case 2: s.Update(); break;
+                case FramePhase.EarlyUpdate: s.EarlyUpdate(); break;
+                case FramePhase.FixedUpdate: s.FixedStep(Clock.FixedDeltaTime); break;
+                case FramePhase.Update: s.Update(); break;
                 default: s.LateUpdate(); break;
             }
         }
         catch (Exception e) { Lifecycle.Report(e, s.GetType().Name, "System"); }
     }
+
+    /// <summary>One phase of the behaviours in creation order; one that throws is reported and the rest still run.</summary>
+    void RunBehaviours(CompactingList<Behaviour> list, FramePhase phase)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.Runs) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case FramePhase.FixedUpdate: b.FixedUpdate(); break;
+                    case FramePhase.Update: b.Update(); break;
+                    default: b.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Lifecycle.Report(e, b, PhaseNames[(int)phase]); }
+        }
+    }
+
+    static readonly string[] PhaseNames = ["EarlyUpdate", "FixedUpdate", "Update", "LateUpdate"];
 
     // ----- destroying -----
 

@@ -1,6 +1,6 @@
 namespace Engine.Hosts;
 
-/// <summary>How a host sets up the world: its folders, screen size and scenes.</summary>
+/// <summary>How a host sets up the world (its folders, screen size and scenes) and when its frame loop stops.</summary>
 public sealed class HostOptions
 {
     public string? PersistentDataPath { get; set; }
@@ -18,4 +18,13 @@ public sealed class HostOptions
 
     /// <summary>Called after the first scene is built.</summary>
     public Action<World>? AfterFirstScene { get; set; }
+
+    /// <summary>Stop after this many frames; 0 runs until the window closes or the game quits.</summary>
+    public int FrameLimit { get; set; }
+
+    /// <summary>Where to save the last frame as PNG, or null.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Print frame-time figures when the loop stops.</summary>
+    public bool ReportStats { get; set; }
 }

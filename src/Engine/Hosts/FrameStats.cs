@@ -1,9 +1,9 @@
 using System.Globalization;
 
-namespace Engine.Desktop;
+namespace Engine.Hosts;
 
 /// <summary>
-/// Frame-time figures of a desktop run: how long after process start the first frame was on screen,
+/// Frame-time figures of a run: how long after process start the first frame was on screen,
 /// and the work time of every frame (update, draw and buffer swap, without the wait for the next frame).
 /// </summary>
 public sealed class FrameStats
