@@ -7,7 +7,8 @@ namespace Quarnel;
 /// <summary>
 /// A pool of engine objects copied from a template object, given directly or loaded from the packaged
 /// resources by path. Copies are made at the origin, optionally under a parent and with the template's
-/// scale; the pool leaves switching them on and off to its user.
+/// scale; the pool leaves switching them on and off to its user. A template loaded by path is built
+/// in the scene that is loaded then, so a scene load takes it (and the copies) away with the scene.
 /// </summary>
 public class TemplateObjectPool : BaseObjectPool<GameObject>
 {
