@@ -7,13 +7,16 @@ namespace Engine.Tests;
 
 public sealed class WebRequestTests : IDisposable
 {
+    static readonly string[] CredentialHeaders = ["Authorization", "Proxy-Authorization", "Cookie"];
+
     readonly LoopbackServer server;
     readonly LoopbackServer other;
 
     public WebRequestTests()
     {
         server = new LoopbackServer(Route);
-        other = new LoopbackServer((req, res) => LoopbackServer.Write(res, 200, "auth=" + req.Headers.GetValueOrDefault("Authorization", "none")));
+        other = new LoopbackServer((req, res) => LoopbackServer.Write(res, 200, string.Join(" ",
+            CredentialHeaders.Select(h => h + "=" + req.Headers.GetValueOrDefault(h, "none")))));
     }
 
     public void Dispose()
@@ -24,7 +27,7 @@ public sealed class WebRequestTests : IDisposable
 
     async Task Route(LoopbackServer.Received req, HttpListenerResponse res)
     {
-        switch (req.Path)
+        switch (req.Path.Split('?')[0])
         {
             case "/echo":
                 res.Headers["X-Server"] = "yard";
@@ -39,6 +42,7 @@ public sealed class WebRequestTests : IDisposable
             case "/see-other": res.StatusCode = 303; res.RedirectLocation = "/echo"; break;
             case "/loop": res.StatusCode = 302; res.RedirectLocation = "/loop"; break;
             case "/to-file": res.StatusCode = 302; res.RedirectLocation = "file:///etc/passwd"; break;
+            case "/to-ftp": res.StatusCode = 302; res.RedirectLocation = "ftp://player:hunter2@files.example/x"; break;
             case "/to-other": res.StatusCode = 307; res.RedirectLocation = other.Url("/who"); break;
             case "/slow": await Task.Delay(3000); await LoopbackServer.Write(res, 200, "late"); break;
             default: await LoopbackServer.Write(res, 500, "unknown route"); break;
@@ -98,14 +102,35 @@ public sealed class WebRequestTests : IDisposable
         if (!follow) Assert.Equal("/echo", request.ResponseHeaders["Location"]);
     }
 
-    [Fact]
-    public void Credentials_are_not_carried_to_another_server_by_a_redirect()
+    [Theory]
+    [InlineData("Authorization", "Bearer secret")]
+    [InlineData("Proxy-Authorization", "Basic c2VjcmV0")]
+    [InlineData("Cookie", "session=secret")]
+    public void Credentials_are_not_carried_to_another_server_by_a_redirect(string header, string value)
     {
-        var direct = Finish(WebRequest.Get(other.Url("/who")).SetHeader("Authorization", "Bearer secret"));
-        Assert.Equal("auth=Bearer secret", direct.ResponseText);
-        var redirected = Finish(WebRequest.Get(server.Url("/to-other")).SetHeader("Authorization", "Bearer secret"));
+        var direct = Finish(WebRequest.Get(other.Url("/who")).SetHeader(header, value));
+        Assert.Contains(header + "=" + value, direct.ResponseText, StringComparison.Ordinal);
+        var redirected = Finish(WebRequest.Get(server.Url("/to-other")).SetHeader(header, value));
         Assert.Equal(200, redirected.StatusCode);
-        Assert.Equal("auth=none", redirected.ResponseText);
+        Assert.Equal("Authorization=none Proxy-Authorization=none Cookie=none", redirected.ResponseText);
+    }
+
+    [Theory]
+    [InlineData("ftp://player:hunter2@127.0.0.1/file?token=hunter2", "Only http and https addresses are allowed: 'ftp://***@127.0.0.1/file?***'.")]
+    [InlineData("{server}/loop?token=hunter2", "Too many redirects (more than 10) from '{server}/loop?***'.")]
+    [InlineData("{userinfo}/loop", "Too many redirects (more than 10) from '{redacted}/loop'.")]
+    [InlineData("{server}/to-ftp", "Redirect to a non-http address refused: 'ftp://***@files.example/x'.")]
+    public void Error_texts_name_addresses_without_user_info_or_query(string url, string expected)
+    {
+        string root = server.Url("").TrimEnd('/');
+        string withUser = root.Replace("http://", "http://player:hunter2@", StringComparison.Ordinal);
+        string Fill(string text) => text.Replace("{server}", root, StringComparison.Ordinal)
+            .Replace("{userinfo}", withUser, StringComparison.Ordinal)
+            .Replace("{redacted}", root.Replace("http://", "http://***@", StringComparison.Ordinal), StringComparison.Ordinal);
+
+        var request = Finish(WebRequest.Get(Fill(url)));
+        Assert.Equal(Fill(expected), request.Error);
+        Assert.DoesNotContain("hunter2", request.Error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -24,4 +24,32 @@ public static class WebAddressRules
 
     /// <summary>The redirect's target; a relative Location is taken against the address that answered.</summary>
     public static Uri ResolveLocation(Uri current, Uri location) => location.IsAbsoluteUri ? location : new Uri(current, location);
+
+    /// <summary>Headers that carry a login or session, sent only to the origin they were set for.</summary>
+    public static bool IsCredentialHeader(string name) =>
+        name.Equals("Authorization", StringComparison.OrdinalIgnoreCase)
+        || name.Equals("Proxy-Authorization", StringComparison.OrdinalIgnoreCase)
+        || name.Equals("Cookie", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The address fit for a log line or an error text: a user name and password before the host and
+    /// everything from the query on become "***", since tokens and keys travel there.
+    /// </summary>
+    public static string Redact(string url)
+    {
+        int end = url.IndexOfAny(['?', '#']);
+        var head = end < 0 ? url : url[..end];
+        int scheme = head.IndexOf("://", StringComparison.Ordinal);
+        if (scheme >= 0)
+        {
+            int hostStart = scheme + 3;
+            int slash = head.IndexOf('/', hostStart);
+            int at = head.LastIndexOf('@', slash < 0 ? head.Length - 1 : slash - 1);
+            if (at >= hostStart)
+                head = head[..hostStart] + "***" + head[at..];
+        }
+        return end < 0 ? head : head + "?***";
+    }
+
+    public static string Redact(Uri uri) => Redact(uri.IsAbsoluteUri ? uri.AbsoluteUri : uri.OriginalString);
 }

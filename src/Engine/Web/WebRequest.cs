@@ -7,7 +7,8 @@ namespace Engine.Web;
 /// <summary>
 /// An HTTP request over the one shared client: GET or POST with a body and headers, redirects on or
 /// off, a time-out. Await <see cref="SendAsync"/> from tasks, or yield the request from a routine.
-/// Only http and https addresses are accepted.
+/// Only http and https addresses are accepted. Credentials stay with their origin across redirects,
+/// and error texts name addresses without their user info or query, since callers log them.
 /// </summary>
 public sealed class WebRequest : IAwaitableOperation
 {
@@ -95,7 +96,7 @@ public sealed class WebRequest : IAwaitableOperation
             if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || !IsHttp(uri))
             {
                 ReachedServer = false;
-                Error = $"Only http and https addresses are allowed: '{Url}'.";
+                Error = $"Only http and https addresses are allowed: '{WebAddressRules.Redact(Url)}'.";
                 return;
             }
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
@@ -115,7 +116,7 @@ public sealed class WebRequest : IAwaitableOperation
                 foreach (var (k, v) in headers)
                 {
                     // credentials go only to the server they were meant for, as HttpClient does on its own redirects
-                    if (!sameOrigin && (k.Equals("Authorization", StringComparison.OrdinalIgnoreCase) || k.Equals("Cookie", StringComparison.OrdinalIgnoreCase))) continue;
+                    if (!sameOrigin && WebAddressRules.IsCredentialHeader(k)) continue;
                     if (message.Headers.TryAddWithoutValidation(k, v)) continue;
                     // a content header (Content-Type, Content-Encoding...) belongs to the body
                     if (message.Content is null) continue;
@@ -128,20 +129,20 @@ public sealed class WebRequest : IAwaitableOperation
                 {
                     if (hop >= MaxRedirects)
                     {
-                        Error = $"Too many redirects (more than {MaxRedirects}) from '{Url}'.";
+                        Error = $"Too many redirects (more than {MaxRedirects}) from '{WebAddressRules.Redact(Url)}'.";
                         StatusCode = code;
                         return;
                     }
                     var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
                     if (!IsHttp(next))
                     {
-                        Error = $"Redirect to a non-http address refused: '{next}'.";
+                        Error = $"Redirect to a non-http address refused: '{WebAddressRules.Redact(next)}'.";
                         StatusCode = code;
                         return;
                     }
                     if (WebAddressRules.IsDowngrade(uri, next))
                     {
-                        Error = $"Redirect from https to plain http refused: '{next}'.";
+                        Error = $"Redirect from https to plain http refused: '{WebAddressRules.Redact(next)}'.";
                         StatusCode = code;
                         return;
                     }

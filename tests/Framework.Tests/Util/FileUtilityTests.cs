@@ -71,6 +71,44 @@ public class FileUtilityTests
         Assert.Equal(["Cannot move file to the occupied path."], errors);
     }
 
+    [Theory]
+    [InlineData("../outside.txt", TargetDirectory.PersistentDataPath)]
+    [InlineData("d/../../outside.txt", TargetDirectory.PersistentDataPath)]
+    [InlineData("../data-next-door/outside.txt", TargetDirectory.PersistentDataPath)]
+    [InlineData("{folder}/outside.txt", TargetDirectory.PersistentDataPath)]
+    [InlineData("../outside.txt", TargetDirectory.Cache)]
+    public void A_path_that_climbs_out_of_its_root_is_refused_for_every_operation(string path, TargetDirectory root)
+    {
+        using var host = new HostFixture();
+        path = path.Replace("{folder}", host.Folder, StringComparison.Ordinal);
+        var outside = Path.GetFullPath(Path.Combine(FileUtility.GetGlobalPathToFile("", root), path));
+        Directory.CreateDirectory(Path.GetDirectoryName(outside)!);
+        File.WriteAllText(outside, "secret");
+
+        Assert.False(FileUtility.FileExists(path, root));
+        Assert.Null(FileUtility.ReadTextFile(path, root));
+        Assert.Null(FileUtility.ReadBinaryFile(path, root));
+        Assert.False(FileUtility.WriteTextFile(path, "overwritten", root));
+        Assert.False(FileUtility.WriteTextFileAtomic(path, "overwritten", root));
+        bool? asyncResult = null;
+        FileUtility.WriteBinaryFileAsync(path, [1], root, ok => asyncResult = ok);
+        Assert.False(asyncResult);
+        Assert.False(FileUtility.DeleteFile(path, root));
+        Assert.False(FileUtility.MoveFile(path, "inside.txt", root));
+        Assert.True(FileUtility.WriteTextFile("inside.txt", "mine", root));
+        Assert.False(FileUtility.MoveFile("inside.txt", path, root));
+        Assert.False(FileUtility.DeleteDirectory(Path.GetDirectoryName(path) + "/", root));
+
+        Assert.Equal("secret", File.ReadAllText(outside));
+        Assert.Equal("mine", FileUtility.ReadTextFile("inside.txt", root));
+        var warnings = host.Capture.Lines.Where(l => l.Level == Engine.Diagnostics.LogLevel.Warning).Select(l => l.Message).ToList();
+        Assert.NotEmpty(warnings);
+        Assert.All(warnings, w => Assert.StartsWith("Refused the path '", w, StringComparison.Ordinal));
+        // a path that wanders but stays inside is fine
+        Assert.True(FileUtility.WriteTextFile("d/../inside2.txt", "ok", root));
+        Assert.Equal("ok", FileUtility.ReadTextFile("inside2.txt", root));
+    }
+
     [Fact]
     public void Atomic_write_replaces_the_file_and_leaves_no_temporary()
     {

@@ -6,7 +6,8 @@ namespace Quarnel;
 /// <summary>
 /// File access relative to the application's roots. Reads give none on failure; writes, moves and
 /// deletes report failure to the caller (and log it), so nobody mistakes a full disk for a save.
-/// The packaged assets are read-only.
+/// The packaged assets are read-only. A path that resolves outside its root ("../..", an absolute
+/// path elsewhere) is refused with a warning, whatever the operation.
 /// </summary>
 public static class FileUtility
 {
@@ -36,7 +37,7 @@ public static class FileUtility
             var full = GetGlobalPathToFile(relativePath, targetDirectory);
             if (targetDirectory == TargetDirectory.StreamingAssets)
                 return ResolvePackagedAsset(full) != null;
-            return File.Exists(full);
+            return Confine(relativePath, targetDirectory, full) is { } inside && File.Exists(inside);
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
         {
@@ -51,7 +52,7 @@ public static class FileUtility
             var full = GetGlobalPathToFile(relativeDirectory, targetDirectory);
             if (targetDirectory == TargetDirectory.StreamingAssets)
                 return PackagedAssetToLocalPath(full) is { } local && Directory.Exists(local);
-            return Directory.Exists(full);
+            return Confine(relativeDirectory, targetDirectory, full) is { } inside && Directory.Exists(inside);
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
         {
@@ -76,7 +77,8 @@ public static class FileUtility
             full = GetGlobalPathToFile(relativePath, targetDirectory);
             if (targetDirectory == TargetDirectory.StreamingAssets)
                 return ResolvePackagedAsset(full) is { } local ? readPackaged(local) : null;
-            return File.Exists(full) ? readFile(full) : null;
+            full = Confine(relativePath, targetDirectory, full);
+            return full != null && File.Exists(full) ? readFile(full) : null;
         }
         catch (Exception e)
         {
@@ -93,8 +95,8 @@ public static class FileUtility
         string? full = null;
         try
         {
-            full = GetGlobalPathToFile(relativePath, targetDirectory);
-            if (!EnsureParentDirectory(full))
+            full = Confine(relativePath, targetDirectory, GetGlobalPathToFile(relativePath, targetDirectory));
+            if (full == null || !EnsureParentDirectory(full))
                 return false;
             File.WriteAllBytes(full, data);
             return true;
@@ -121,8 +123,8 @@ public static class FileUtility
         string? temp = null;
         try
         {
-            full = GetGlobalPathToFile(relativePath, targetDirectory);
-            if (!EnsureParentDirectory(full))
+            full = Confine(relativePath, targetDirectory, GetGlobalPathToFile(relativePath, targetDirectory));
+            if (full == null || !EnsureParentDirectory(full))
                 return false;
             temp = full + ".tmp";
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096))
@@ -155,12 +157,12 @@ public static class FileUtility
             callback?.Invoke(false);
             return;
         }
-        string full;
+        string? full;
         FileStream stream;
         try
         {
-            full = GetGlobalPathToFile(relativePath, targetDirectory);
-            if (!EnsureParentDirectory(full))
+            full = Confine(relativePath, targetDirectory, GetGlobalPathToFile(relativePath, targetDirectory));
+            if (full == null || !EnsureParentDirectory(full))
             {
                 callback?.Invoke(false);
                 return;
@@ -221,9 +223,9 @@ public static class FileUtility
         string? newFull = null;
         try
         {
-            var oldFull = GetGlobalPathToFile(oldRelativePath, targetDirectory);
-            newFull = GetGlobalPathToFile(newRelativePath, targetDirectory);
-            if (!File.Exists(oldFull))
+            var oldFull = Confine(oldRelativePath, targetDirectory, GetGlobalPathToFile(oldRelativePath, targetDirectory));
+            newFull = Confine(newRelativePath, targetDirectory, GetGlobalPathToFile(newRelativePath, targetDirectory));
+            if (oldFull == null || newFull == null || !File.Exists(oldFull))
                 return false;
             if (File.Exists(newFull))
             {
@@ -324,7 +326,9 @@ public static class FileUtility
         string? full = null;
         try
         {
-            full = GetGlobalPathToFile(relativePath, targetDirectory);
+            full = Confine(relativePath, targetDirectory, GetGlobalPathToFile(relativePath, targetDirectory));
+            if (full == null)
+                return false;
             change(full);
             return true;
         }
@@ -334,6 +338,30 @@ public static class FileUtility
             return false;
         }
     }
+
+    // The full path when it stays inside its root (the root itself included); none, with a warning, when
+    // it climbs out. A global path has no root to stay in.
+    private static string? Confine(string relativePath, TargetDirectory targetDirectory, string full)
+    {
+        var rootPath = targetDirectory switch
+        {
+            TargetDirectory.DataPath => Application.DataPath,
+            TargetDirectory.PersistentDataPath => Application.PersistentDataPath,
+            TargetDirectory.Cache => Application.TemporaryCachePath,
+            _ => null,
+        };
+        if (rootPath == null)
+            return full;
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(rootPath));
+        var resolved = Path.GetFullPath(full);
+        if (IsInside(root, resolved))
+            return resolved;
+        Log.Warning("Refused the path '" + relativePath + "': it resolves outside the folder " + root + ".");
+        return null;
+    }
+
+    private static bool IsInside(string root, string resolved)
+        => resolved == root || resolved.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     private static bool RefuseStreamingAssets(TargetDirectory targetDirectory, string message)
     {
@@ -397,10 +425,12 @@ public static class FileUtility
         if (marker < 0 || !url.StartsWith("jar:file://", StringComparison.Ordinal) || string.IsNullOrEmpty(Application.StreamingAssetsPath))
             return null;
         var rest = url.Substring(marker + PackagedAssetsMarker.Length).TrimStart('/', '\\');
-        var root = Path.GetFullPath(Application.StreamingAssetsPath);
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Application.StreamingAssetsPath));
         var local = Path.GetFullPath(Path.Combine(root, rest));
-        // a relative path must not climb out of the packaged folder
-        return local == root || local.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? local : null;
+        if (IsInside(root, local))
+            return local;
+        Log.Warning("Refused the path '" + rest + "': it resolves outside the folder " + root + ".");
+        return null;
     }
 
     private static string ReadLines(string path)
