@@ -85,6 +85,25 @@ public sealed partial class PhysicsWorld : EngineSystem
         if ((uint)layer >= MaxLayers) throw new ArgumentOutOfRangeException(nameof(layer), $"layers are 0..{MaxLayers - 1}");
     }
 
+    /// <summary>
+    /// The highest ground top under a world point that the point stands on or above (within
+    /// <see cref="GroundTolerance"/> below it, and at most <paramref name="reach"/> above it); false over no ground.
+    /// </summary>
+    public bool TryGetGroundTop(Vector3 worldPoint, float reach, out float top)
+    {
+        top = float.NegativeInfinity;
+        var frame = default(GroundFrame);
+        for (int i = 0; i < grounds.Count; i++)
+        {
+            var g = grounds[i];
+            if (g is null || !g.IsActiveAndEnabled) continue;
+            GroundFrame.Compute(g, ref frame);
+            if (frame.Top > top && worldPoint.Y >= frame.Top - GroundTolerance && worldPoint.Y <= frame.Top + reach
+                && frame.Contains(worldPoint.X, worldPoint.Z))
+                top = frame.Top;
+        }
+        return top > float.NegativeInfinity;
+    }
 
     internal bool LayersCollide(int a, int b) => (layerMasks[a & 31] & (1u << (b & 31))) != 0;
 
