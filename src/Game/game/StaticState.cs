@@ -39,6 +39,11 @@ public static class StaticState
         Platform.Consent.ConsentPlatform.ResetShared();
         Platform.AdvertisingId.AdvertisingIdStandIn.ResetShared();
 
+        // the demonstration yard
+        InputManager.ResetListeners();
+        NewCarController.NoOfGears = NewCarController.DefaultGears;
+        SteeringWheelTutorial.steeringInput = 0f;
+
         // the rewards session
         ZBDAPI.Reset();
     }

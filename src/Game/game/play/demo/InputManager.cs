@@ -15,6 +15,8 @@ public sealed class InputManager : UIBehaviour, IPointerDownHandler, IPointerUpH
     /// <summary>Raised with "F" or "R" when a gear button is pressed.</summary>
     public static event Action<string> OnGearShifted = static _ => { };
 
+    internal static void ResetListeners() => OnGearShifted = static _ => { };
+
     public override void Start()
     {
         forward ??= GameObject.FindWithTag("Fwd")?.GetComponent<Button>();

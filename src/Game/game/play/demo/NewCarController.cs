@@ -32,7 +32,8 @@ public sealed class NewCarController : Behaviour
     public float m_Downforce = 100f;
     public SpeedType m_SpeedType = SpeedType.MPH;
     public float m_Topspeed = 200f;
-    public static int NoOfGears = 5;
+    public const int DefaultGears = 5;
+    public static int NoOfGears = DefaultGears;
     public float m_RevRangeBoundary = 1f;
     public float m_SlipLimit;
     public float m_BrakeTorque;
