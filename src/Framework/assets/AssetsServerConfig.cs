@@ -1,0 +1,8 @@
+namespace Quarnel.Assets;
+
+/// <summary>The base address of a content server.</summary>
+[Serializable]
+public class AssetsServerConfig
+{
+    public string url = string.Empty;
+}

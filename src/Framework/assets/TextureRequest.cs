@@ -1,0 +1,55 @@
+
+namespace Quarnel.Assets;
+
+/// <summary>A load request for an image file; listeners hear every progress change and the finish.</summary>
+public class TextureRequest : AssetRequest, ITextureRequest
+{
+    private float progress;
+    private Action<ITextureRequest>? finished;
+    private Action<ITextureRequest>? progressUpdated;
+
+    public TextureRequest()
+        : this(null)
+    {
+    }
+
+    public TextureRequest(ITextureLoadArgs? textureLoadArgs) => TextureLoadArgs = textureLoadArgs ?? new TextureLoadArgs();
+
+    public event Action<ITextureRequest> ProgressUpdated
+    {
+        add => progressUpdated += value;
+        remove => progressUpdated -= value;
+    }
+
+    public event Action<ITextureRequest> Finished
+    {
+        add => finished += value;
+        remove => finished -= value;
+    }
+
+    public Texture? LoadedTexture { get; set; }
+
+    public ITextureLoadArgs TextureLoadArgs { get; }
+
+    public override float Progress
+    {
+        get => progress;
+        set
+        {
+            progress = value;
+            progressUpdated?.Invoke(this);
+        }
+    }
+
+    public override void Finish(bool success)
+    {
+        base.Finish(success);
+        finished?.Invoke(this);
+    }
+
+    public override void CancelDownload()
+    {
+        if (TryCancelDownload())
+            finished?.Invoke(this);
+    }
+}
