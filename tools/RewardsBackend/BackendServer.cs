@@ -157,7 +157,7 @@ public sealed class BackendServer : IDisposable
     {
         var line = new StringBuilder();
         line.Append(e.Method).Append(" /").Append(e.Path);
-        if (e.Body.Length > 0) line.Append(' ').Append(SecretMask.Text(e.Body));
+        if (e.Body.Length > 0) line.Append(' ').Append(SecretMask.Text(e.Body, shortData: true));
         if (e.DecryptedData is not null) line.Append(" data=").Append(SecretMask.Text(e.DecryptedData));
         line.Append(" -> ").Append(e.Status == 0 ? "no answer" : e.Status.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (e.Fault is { } kind) line.Append(" (fault: ").Append(kind).Append(')');

@@ -1,3 +1,5 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace RewardsBackend;
@@ -10,12 +12,18 @@ public static class SecretMask
         "GUID", "code", "verifier", "state", "phrase", "publicKey",
     };
 
-    public static string Text(string body)
+    static readonly JsonSerializerOptions Printing = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>The body masked; with <paramref name="shortData"/> an encrypted "data" text shows only its start and length.</summary>
+    public static string Text(string body, bool shortData = false)
     {
         JsonNode? node;
         try { node = JsonNode.Parse(body); }
-        catch (System.Text.Json.JsonException) { return body.Length > 200 ? body[..200] + "..." : body; }
-        return Node(node)?.ToJsonString() ?? "null";
+        catch (JsonException) { return body.Length > 200 ? body[..200] + "..." : body; }
+        var masked = Node(node);
+        if (shortData && masked is JsonObject o && o["data"] is JsonValue v && v.TryGetValue<string>(out var data) && data.Length > 24)
+            o["data"] = $"{data[..12]}...({data.Length} characters)";
+        return masked?.ToJsonString(Printing) ?? "null";
     }
 
     public static JsonNode? Node(JsonNode? node) => node switch
