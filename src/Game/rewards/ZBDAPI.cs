@@ -49,7 +49,7 @@ public partial class ZBDAPI : Behaviour
     public static float addToPiggyBankChance = 0.1f;
     public static int currentWithdrawLimit;
     public static bool startedlogin;
-    static bool showZBDSubscribed, showZBDRetryPending;
+    static bool showZBDSubscribed, showZBDRetryPending, loginCheckPending;
 
     /// <summary>The instance that woke last; none once its scene is gone.</summary>
     public static ZBDAPI? instance => instanceRef.Value;
@@ -144,8 +144,12 @@ public partial class ZBDAPI : Behaviour
         var payload = new JsonObject { ["exchangeCode"] = "noCode" };
         if (HasSavedGUID) payload["GUID"] = savedGUID;
         Send("login", payload, OnLoginAnswer);
+        // one check waits at a time: a login per level while offline must not add a retry chain per level
+        if (loginCheckPending) return;
+        loginCheckPending = true;
         CInvoker.InvokeDelayed(() =>
         {
+            loginCheckPending = false;
             if (!isLoggedIn || !isLoggedInGame) Login();
         }, LoginCheckSeconds, "");
     }
@@ -250,7 +254,7 @@ public partial class ZBDAPI : Behaviour
         addToPiggyBankChance = 0.1f;
         currentWithdrawLimit = 0;
         startedlogin = false;
-        showZBDSubscribed = showZBDRetryPending = false;
+        showZBDSubscribed = showZBDRetryPending = loginCheckPending = false;
         onLoggedIn = onLoggedInGame = onGotGameData = onZbdUpdated = onGotAllStreakData = onGotUserStreakData = null;
         onGotSpinData = null;
         onGotSpinRewardData = null;

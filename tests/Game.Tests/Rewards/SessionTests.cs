@@ -77,6 +77,24 @@ public class SessionTests
     }
 
     [Fact]
+    public void Levels_played_offline_keep_one_login_check_waiting_not_one_each()
+    {
+        int port = TransferTests.FreePort();
+        var stored = "0d7c3c7e-1111-2222-3333-444455556666";
+        using var rig = new RewardsRig(url: $"http://127.0.0.1:{port}", beforeStart: () => Settings.SetString(ZBDAPI.GuidKey, stored));
+        rig.Game.Step(2);
+        rig.Reload();
+        rig.Reload(); // three levels, each logging in with the stored account
+        int Logins() => rig.Log.Lines.Count(l => l.Message.StartsWith("trying post method: login", StringComparison.Ordinal));
+        Assert.Equal(3, Logins());
+        rig.Run(ZBDAPI.LoginCheckSeconds + 1);
+        Assert.Equal(4, Logins());
+        rig.Run(ZBDAPI.LoginCheckSeconds);
+        Assert.Equal(5, Logins());
+        Assert.Equal(stored, ZBDAPI.savedGUID);
+    }
+
+    [Fact]
     public void A_linked_wallet_shows_in_the_login_answer()
     {
         using var rig = new RewardsRig();
