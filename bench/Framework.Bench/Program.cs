@@ -5,3 +5,5 @@ var startup = StartupBench.Run();
 Console.WriteLine(startup);
 
 Console.WriteLine(JsonBench.Run(1 << 20));
+
+Console.WriteLine(DownloadBench.Run(100L * 1024 * 1024));

@@ -272,7 +272,8 @@ public class AssetsService : CoreService, IAssetsService
     private static bool IsUsable(Found found) =>
         AssetsUtility.IsUsableConfiguredPath(found.Resource.identifier, "resource identifier")
         && AssetsUtility.IsUsableConfiguredPath(found.Variant.identifier, "variant identifier")
-        && AssetsUtility.IsUsableConfiguredPath(found.Variant.serverRelativePath, "server path")
+        // a server path may start with '/': it is joined to the server address and to the cache folder without it
+        && AssetsUtility.IsUsableConfiguredPath(found.Variant.serverRelativePath?.TrimStart('/'), "server path")
         && AssetsUtility.IsUsableConfiguredPath(found.Variant.streamingAssetsPath, "streaming-assets path");
 
     private static bool ShippedCopyCounts(AssetsResourceVariant variant) =>
