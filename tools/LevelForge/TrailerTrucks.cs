@@ -18,6 +18,12 @@ static class TrailerTrucks
     /// <summary>Trailer axle to hitch, in metres (the tractor's wheelbase is 3.5).</summary>
     public const float TrailerLength = 7f;
 
+    /// <summary>
+    /// Backing speed in km/h. With the wheel centred a fold grows as e^(speed/length): at 9 km/h a 10°
+    /// fold takes over 4 s to reach 45°, time enough to see it and catch it.
+    /// </summary>
+    public const float ReverseSpeed = 9f;
+
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     public static void Write(string assets)
@@ -65,7 +71,7 @@ static class TrailerTrucks
     {
         var cab = new Node(name).Tagged("Player")
             .With(new Comp("Rigidbody").Set("Mass", 2000f))
-            .With(new Comp("VehicleController").Set("MaxSpeed", 26f).Set("MaxReverseSpeed", 12f).Set("Acceleration", 4f)
+            .With(new Comp("VehicleController").Set("MaxSpeed", 26f).Set("MaxReverseSpeed", ReverseSpeed).Set("Acceleration", 4f)
                 .Set("BrakeDeceleration", 10f).Set("CoastDeceleration", 2f).Set("MaxSteerAngle", 35f).Set("GearCount", 4f)
                 .Set("ShiftTime", 0.2f).Set("AutoThrottle", true).Set("Neutral", true))
             .With(new Comp("TrailerHitch").Ref("Trailer", path + "/Trailer").Set("MaxAngle", hitchMaxAngle))
