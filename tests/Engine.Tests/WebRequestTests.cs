@@ -179,6 +179,37 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(0, refused.StatusCode);
     }
 
+    // a caller deciding whether a resend could repeat what the server already did needs to know this
+    [Theory]
+    [InlineData("refused", false)]
+    [InlineData("unresolvable", false)]
+    [InlineData("not allowed", false)]
+    [InlineData("answered 404", true)]
+    [InlineData("timed out", true)]
+    public void A_request_tells_whether_it_may_have_reached_the_server(string outcome, bool reached)
+    {
+        var request = outcome switch
+        {
+            "refused" => WebRequest.Get($"http://127.0.0.1:{ClosedPort()}/"),
+            "unresolvable" => WebRequest.Get("http://no-such-host.invalid/"),
+            "not allowed" => WebRequest.Get("file:///etc/passwd"),
+            "answered 404" => WebRequest.Get(server.Url("/missing")),
+            _ => new WebRequest(server.Url("/slow")) { Timeout = TimeSpan.FromMilliseconds(200) },
+        };
+        Finish(request);
+        Assert.NotNull(request.Error);
+        Assert.Equal(reached, request.ReachedServer);
+    }
+
+    static int ClosedPort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
     sealed class Downloader : Behaviour
     {
         public string? Url;
