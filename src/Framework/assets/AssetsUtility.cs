@@ -85,9 +85,19 @@ public static class AssetsUtility
         }
         if (record == null)
             return baseName;
+        if (!IsPlainExtension(record.fileExtension))
+        {
+            Log.WarningFormat("Ignored the meta file of url `{0}`: its extension \"{1}\" is not a plain file extension.", url, record.fileExtension);
+            return baseName;
+        }
         metadata = record;
         return baseName + (record.fileExtension ?? string.Empty);
     }
+
+    // A record names the extension its file was given; one that could point elsewhere is not used.
+    private static bool IsPlainExtension(string? extension) =>
+        string.IsNullOrEmpty(extension)
+        || (extension.Length <= 16 && extension[0] == '.' && extension.Skip(1).All(char.IsAsciiLetterOrDigit) && extension.Length > 1);
 
     /// <summary>
     /// True when a configured name or path (patchable from a server) can be used as part of a cache

@@ -58,7 +58,13 @@ public class CoreWebClient
 
     /// <summary>Opens the destination for writing; tests swap in a failing stream.</summary>
     internal Func<string, Stream> OpenDestination { get; set; } = static path =>
-        new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, FileOptions.Asynchronous);
+    {
+        // the folder was made when the download started, but a failed download beside this one may
+        // have removed it again as empty
+        if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } parent)
+            Directory.CreateDirectory(parent);
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, FileOptions.Asynchronous);
+    };
 
     public string? GetResponseHeader(string name) =>
         response is { } last && last.Headers.TryGetValue(name, out var value) ? value : null;

@@ -20,7 +20,7 @@ public sealed class TemporaryResourceTests : IDisposable
         return run;
     }
 
-    public static TheoryData<string, string, string> ContentTypes => new()
+    public static TheoryData<string?, string, string> ContentTypes => new()
     {
         { "video/mp4", ".mp4", "clip.mp4" },
         { "text/html", ".html", "page.html" },
@@ -31,11 +31,12 @@ public sealed class TemporaryResourceTests : IDisposable
         // only the exact value names an extension
         { "text/html; charset=utf-8", "", "page.html" },
         { "application/octet-stream", "", "blob.bin" },
+        { null, "", "blob.bin" },
     };
 
     [Theory]
     [MemberData(nameof(ContentTypes))]
-    public void A_download_is_named_after_its_content_type_with_its_record_at_the_base_name(string contentType, string extension, string file)
+    public void A_download_is_named_after_its_content_type_with_its_record_at_the_base_name(string? contentType, string extension, string file)
     {
         var route = Server.Route("/ads/" + file).Serve(Payload, contentType);
         var run = Run(route.Url + "?campaign=7");
@@ -103,6 +104,33 @@ public sealed class TemporaryResourceTests : IDisposable
             Assert.Equal("Request timed out.", run.Result.Error);
         Assert.Empty(Directory.Exists(assets.Data("Temp")) ? Directory.GetFiles(assets.Data("Temp")) : []);
         Assert.False(assets.Service.IsTemporaryResourceUpToDate(url, 1));
+    }
+
+    [Fact]
+    public void A_failed_download_that_empties_the_folder_does_not_break_one_beside_it()
+    {
+        var missing = Server.Route("/gone.mp4").Status(404);
+        var held = Server.Route("/clip.mp4").Serve(Payload, "video/mp4").HoldBeforeAnswer();
+        var slow = new TemporaryDownload().Start(assets.Service, held.Url);
+        Run(missing.Url);
+        // the failure removed its files and the folder they left empty
+        Assert.False(Directory.Exists(assets.Data("Temp")));
+
+        held.Release();
+        assets.StepUntil(() => slow.Done);
+        Assert.True(slow.Result!.IsSuccessful, slow.Result.Error);
+        Assert.Equal(Payload, File.ReadAllBytes(slow.Result.DestinationPath!));
+    }
+
+    [Fact]
+    public void A_record_whose_extension_points_elsewhere_is_not_used()
+    {
+        var url = "https://cdn.test/clip.mp4";
+        var baseName = AssetsUtility.GetTemporaryBaseName(url);
+        assets.Write(baseName + ".meta", "{\"fileVersion\":1,\"fileExtension\":\"/../../../outside\"}");
+        assets.Write("outside", "secret");
+        Assert.False(assets.Service.IsTemporaryResourceUpToDate(url, 1));
+        Assert.Null(assets.Service.GetCachedTemporaryResourcePath(url));
     }
 
     [Fact]
