@@ -192,8 +192,7 @@ public class AdsFacadeTests
         using var t = new GameTestHost();
         FakeRemoteConfig.Bind();
         var sdk = FakeAdsSdk.Bind();
-        AnalyticsStandIn.Shared.Initialize();
-        t.Settle();
+        t.StartServices();
         for (int i = 0; i < 4; i++) sdk.Cancel();
         Assert.Empty(AnalyticsStandIn.Shared.Named("ADS_WATCHED"));
         sdk.InterstitialFail(); // the 5th end event, of any kind

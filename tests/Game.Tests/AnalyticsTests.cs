@@ -7,8 +7,7 @@ public class AnalyticsTests
     static GameTestHost StartWithAnalytics()
     {
         var t = new GameTestHost();
-        AnalyticsStandIn.Shared.Initialize();
-        t.Settle();
+        t.StartServices();
         return t;
     }
 
@@ -49,12 +48,11 @@ public class AnalyticsTests
     {
         using var t = new GameTestHost();
         var sdk = AnalyticsStandIn.Shared;
-        sdk.HoldInitialization = true;
         using var log = EngineLog.Capture();
         Analytics.TrackEvent("First_Load");
         t.Step(200);
         Assert.Empty(sdk.Named("First_Load"));
-        sdk.HoldInitialization = false;
+        t.StartServices();
         Assert.True(t.RunUntil(() => sdk.Named("First_Load").Count == 1));
         t.Step(120);
         Assert.Single(sdk.Named("First_Load"));

@@ -1,8 +1,14 @@
+using Quarnel.Firebase;
+
 namespace Game.Tests;
 
 /// <summary>Remote values the test sets directly, already initialized unless told otherwise.</summary>
-public sealed class FakeRemoteConfig : IRemoteConfigSource
+public sealed class FakeRemoteConfig : IFirebaseRemoteConfigService
 {
+    public bool IsInitialized => IsRemoteConfigInitialized;
+    public void Initialize() { }
+    public void Deinitialize() { }
+
     public readonly Dictionary<string, string> Values = new(StringComparer.Ordinal);
 
     public bool IsRemoteConfigInitialized { get; set; } = true;

@@ -31,6 +31,30 @@ public sealed class GameTestHost : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    bool servicesStarted;
+
+    /// <summary>
+    /// Starts the framework's services as the application does after its first scene. With
+    /// <paramref name="consented"/> the player accepted every consent on an earlier launch, so the
+    /// consent platform answers at once and the analytics consent is granted when this returns.
+    /// </summary>
+    public void StartServices(bool consented = true)
+    {
+        if (consented)
+        {
+            var all = new Dictionary<string, bool>(StringComparer.Ordinal);
+            foreach (var template in Platform.Consent.ConsentTemplate.All) all[template.Id] = true;
+            Platform.Consent.ConsentChoices.Save(all);
+        }
+        servicesStarted = true;
+        using var startLog = EngineLog.Capture();
+        Quarnel.FrameworkBootstrap.BeforeFirstSceneLoad();
+        Quarnel.FrameworkBootstrap.AfterFirstSceneLoad();
+        Assert.True(Core.IsInitialized, string.Join("\n", startLog.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message)));
+        if (consented)
+            Assert.True(RunUntil(() => Core.GetService<Quarnel.Privacy.IConsentService>()?.GetConsentStatus(Platform.Consent.ConsentTemplate.AnalyticsAndCrashReports) == Quarnel.Privacy.ConsentStatus.Granted));
+    }
+
     /// <summary>A later launch of the same installation: a new world and fresh static facades over the same data folder.</summary>
     public void Relaunch()
     {
@@ -61,6 +85,7 @@ public sealed class GameTestHost : IDisposable
 
     public void Dispose()
     {
+        if (servicesStarted) Core.ShutDown(true);
         Host.Dispose();
         StaticState.Reset();
         AppInfo.ResetPaths();

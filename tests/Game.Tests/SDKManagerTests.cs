@@ -38,6 +38,7 @@ public class SDKManagerTests
         using var t = new GameTestHost(o => o.Scenes.Add(new SceneDefinition("Level", () => new GameObject("SDKManager").AddComponent<SDKManager>())));
         var remote = RemoteConfigStandIn.Shared;
         remote.Script.Values = new Dictionary<string, string> { ["REVIEW_MODE"] = "0" };
+        t.StartServices();
         t.World.Scenes.LoadNow(0);
         var first = SDKManager.instance;
         Assert.NotNull(first);
@@ -66,6 +67,7 @@ public class SDKManagerTests
         using var t = new GameTestHost();
         SDKManager.timesPlayed = 3;
         RemoteConfigStandIn.Shared.Script.Values = new Dictionary<string, string> { ["REVIEW_MODE"] = "0" };
+        t.StartServices();
         new GameObject("SDKManager").AddComponent<SDKManager>();
         Assert.True(t.RunUntil(() => RemoteParameters.IsRemoteConfigReady()));
         t.Host.RunSeconds(3);

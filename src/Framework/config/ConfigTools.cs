@@ -143,6 +143,13 @@ public static class ConfigTools
             LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Unable to apply patch. Invalid json format. Details in exception:\n{0}", e));
             return;
         }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // a repeated key, or a key that is both a value and a subtree, is as malformed as broken text:
+            // nothing of it is applied and the stored patch stays
+            LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Unable to apply patch. Malformed patch: {0}", e.Message));
+            return;
+        }
 
         if (patchStored && Settings.GetString(PatchedConfigHashKey) == GetConfigHash())
         {

@@ -38,6 +38,9 @@ public static class StaticState
         Platform.Analytics.AnalyticsStandIn.ResetShared();
         Platform.Consent.ConsentPlatform.ResetShared();
         Platform.AdvertisingId.AdvertisingIdStandIn.ResetShared();
+        Platform.CrashReports.CrashReportsStandIn.ResetShared();
+        Quarnel.Firebase.FirebaseWrapper.Reset();
+        Quarnel.Firebase.FirebaseRemoteConfigWrapper.Reset();
 
         // the demonstration yard
         InputManager.ResetListeners();

@@ -4,18 +4,22 @@ using Platform.Native;
 namespace Platform.Analytics;
 
 /// <summary>
-/// Stand-in for the analytics SDKs: named events with parameters, and the level SDK's progression,
-/// design and ad events. Nothing leaves the machine: each event is written to the console and kept,
-/// in order, for tests to read. Initialization answers on the native thread.
+/// Stand-in for the analytics SDKs. The event SDK takes named events with typed bundles, the
+/// consent, the user id and properties and the session time-out, and answers the app-instance id (kept
+/// per installation under <see cref="AppInstanceIdKey"/>) on the native thread; the level SDK takes
+/// progression, design and ad events. Nothing leaves the machine: each event is written to the console
+/// and kept, in order, for tests to read.
 /// </summary>
 public sealed class AnalyticsStandIn
 {
+    public const string AppInstanceIdKey = "Analytics.AppInstanceId";
+
     static AnalyticsStandIn? shared;
     static readonly object SharedGate = new();
 
     readonly List<AnalyticsEvent> events = new();
-    volatile bool initialized;
-    bool initializing;
+    readonly Dictionary<string, string?> userProperties = new(StringComparer.Ordinal);
+    EngineProxyListener? listener;
 
     public static AnalyticsStandIn Shared
     {
@@ -30,35 +34,92 @@ public sealed class AnalyticsStandIn
 
     public CallJournal Journal { get; } = new();
 
-    /// <summary>When set, initialization never answers (an SDK that does not come up).</summary>
-    public bool HoldInitialization { get; set; }
+    /// <summary>The last consent passed; none before the first.</summary>
+    public bool? Consent { get; private set; }
 
-    public bool IsInitialized => initialized;
+    public string? UserId { get; private set; }
+
+    /// <summary>The session time-out last set, in milliseconds; none before.</summary>
+    public long? SessionTimeoutMilliseconds { get; private set; }
+
+    public IReadOnlyDictionary<string, string?> UserProperties
+    {
+        get { lock (events) return new Dictionary<string, string?>(userProperties, StringComparer.Ordinal); }
+    }
 
     public IReadOnlyList<AnalyticsEvent> Events
     {
         get { lock (events) return events.ToArray(); }
     }
 
-    public void Initialize()
+    /// <summary>This installation's app-instance id, made on first use (main thread).</summary>
+    public static string AppInstanceId
     {
-        Journal.Record(nameof(Initialize));
-        lock (events)
+        get
         {
-            if (initialized || initializing || HoldInitialization) return;
-            initializing = true;
+            var id = Settings.GetString(AppInstanceIdKey, "");
+            if (id.Length > 0) return id;
+            id = Guid.NewGuid().ToString("N");
+            Settings.SetString(AppInstanceIdKey, id);
+            return id;
         }
-        NativeThread.Post(() => initialized = true);
     }
 
-    public void LogEvent(string name, IReadOnlyDictionary<string, object>? parameters = null)
+    public void setEngineProxyListener(EngineProxyListener? proxy)
     {
-        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (parameters is not null)
-            foreach (var (k, v) in parameters) texts[k] = Convert.ToString(v, CultureInfo.InvariantCulture) ?? "";
-        Add(new AnalyticsEvent("event", name, texts));
+        Journal.Record(nameof(setEngineProxyListener), proxy?.GetType().Name);
+        lock (events) listener = proxy;
     }
 
+    /// <summary>Answers the listener set before with the app-instance id, on the native thread.</summary>
+    public void getAppInstanceId()
+    {
+        Journal.Record(nameof(getAppInstanceId));
+        EngineProxyListener? target;
+        lock (events) target = listener;
+        if (target is null) return;
+        var id = AppInstanceId;
+        NativeThread.Post(() => target.AppInstanceIdReceived(id));
+    }
+
+    public void logEvent(string name)
+    {
+        Journal.Record(nameof(logEvent), name);
+        Add(new AnalyticsEvent("event", name, new Dictionary<string, string>(), []));
+    }
+
+    public void logEvent(string name, AnalyticsBundle bundle)
+    {
+        ArgumentNullException.ThrowIfNull(bundle);
+        Journal.Record(nameof(logEvent), name, bundle.Entries.Count);
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var e in bundle.Entries) texts[e.Key] = e.Text;
+        Add(new AnalyticsEvent("event", name, texts, bundle.Entries.ToArray()));
+    }
+
+    public void setConsent(bool hasConsent)
+    {
+        Journal.Record(nameof(setConsent), hasConsent);
+        Consent = hasConsent;
+    }
+
+    public void setUserId(string? userId)
+    {
+        Journal.Record(nameof(setUserId), userId);
+        UserId = userId;
+    }
+
+    public void setUserProperty(string name, string? value)
+    {
+        Journal.Record(nameof(setUserProperty), name, value);
+        lock (events) userProperties[name] = value;
+    }
+
+    public void setSessionTimeoutDuration(long milliseconds)
+    {
+        Journal.Record(nameof(setSessionTimeoutDuration), milliseconds);
+        SessionTimeoutMilliseconds = milliseconds;
+    }
     public void AddProgressionEvent(ProgressionStatus status, string world, string level) =>
         Add(new AnalyticsEvent("progression", status + ":" + world + ":" + level, new Dictionary<string, string>
         {

@@ -103,9 +103,10 @@ public sealed class RemoteConfigStandIn
         }, Script.Latency);
     }
 
-    /// <summary>The entries of the last successful fetch.</summary>
+    /// <summary>The entries of the last successful fetch; throws when the script says the SDK was reinitialized meanwhile.</summary>
     public IReadOnlyList<RemoteConfigEntry> GetConfigEntries()
     {
+        if (Script.TakeThrowingRead()) throw new InvalidOperationException("The remote configuration was reinitialized while its entries were read.");
         lock (gate) return entries;
     }
 

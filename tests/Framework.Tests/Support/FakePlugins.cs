@@ -9,7 +9,8 @@ namespace Framework.Tests.Support;
 /// </summary>
 public sealed class FakePlugins : AsyncCoreService, IPluginsRemoteConfiguration, IPluginsTracking
 {
-    public const string ConfigPatch = """{ "servicesFacade": { "servicesConfig": { "pluginsServiceType": "Framework.Tests.Support.FakePlugins" } } }""";
+    // the game names its own handler; these runs take the framework's, which reads the plugins service
+    public const string ConfigPatch = """{ "servicesFacade": { "remoteConfigHandlerTypeName": "Quarnel.Initialization.PluginsRemoteConfigHandler", "servicesConfig": { "pluginsServiceType": "Framework.Tests.Support.FakePlugins" } } }""";
 
     private Action? initialized;
 

@@ -46,6 +46,7 @@ public class LevelRoadTests
     public void A_parked_truck_wins_the_screen_follows_three_seconds_later_and_the_camera_orbits_the_spot()
     {
         using var f = LevelFixture.AtLevel(0);
+        f.Game.StartServices(); // the level events go out through the analytics service
         f.Play("levels/level_00");
         Assert.True(f.RunUntil(() => f.Ended, 60));
         Assert.False(TruckEvents.InPlay);
@@ -83,6 +84,7 @@ public class LevelRoadTests
     public void Hard_hits_cost_one_life_each_with_a_second_of_grace_and_the_third_fails_with_no_lives()
     {
         using var f = LevelFixture.AtLevel(0);
+        f.Game.StartServices(); // the level events go out through the analytics service
         Assert.True(f.RunToControl());
         var hits = new List<GameObject>();
         bool Hit(int lives) => f.RunUntil(() => f.Player.playerHealth == lives, 5);
@@ -144,6 +146,7 @@ public class LevelRoadTests
     public void The_timer_waits_for_the_first_wheel_press_then_runs_out_once_with_no_time()
     {
         using var f = LevelFixture.AtLevel(2);
+        f.Game.StartServices(); // the level events go out through the analytics service
         Assert.True(f.RunToControl());
         f.Seconds(5);
         Assert.Equal(120f, f.Player.GameTimer);
@@ -188,6 +191,7 @@ public class LevelRoadTests
     public void Driving_off_the_edge_fails_with_fell_off_map_once_and_hides_the_hud()
     {
         using var f = LevelFixture.AtLevel(0);
+        f.Game.StartServices(); // the level events go out through the analytics service
         Assert.True(f.RunToControl());
         f.Drive(0.4f, 1);
         Assert.True(f.RunUntil(() => f.Failed is not null, 30));

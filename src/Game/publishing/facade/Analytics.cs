@@ -1,20 +1,21 @@
 using System.Globalization;
-using Platform.Analytics;
+using Quarnel.Firebase;
 
 namespace Game.Publishing.Facade;
 
 /// <summary>
-/// The game's event sender. An event sent before the analytics service is up asks it to start and is
-/// sent again a second later (real time), until the service is up, so no event is lost while the game runs.
+/// The game's event sender, through the analytics service, so its events follow the player's
+/// analytics consent. An event sent before the service is up is sent again a second later (real
+/// time), until the service is up, so no event is lost while the game runs.
 /// </summary>
 public static class Analytics
 {
     public static void TrackEvent(string evt, Dictionary<string, object>? data = null)
     {
-        var service = AnalyticsStandIn.Shared;
-        if (!service.IsInitialized)
+        var service = Core.GetService<IFirebaseService>();
+        if (service is not { IsInitialized: true })
         {
-            service.Initialize();
+            // the registry starts the service; until it has, try again in a second
             CInvoker.InvokeDelayed(() => TrackEvent(evt, data), 1f, "");
             return;
         }
@@ -29,7 +30,13 @@ public static class Analytics
             }
         }
         EngineLog.Info("tracking event: " + evt + " " + firstKey + " " + firstValue);
-        service.LogEvent(evt, data is { Count: > 0 } ? data : null);
+        if (data is { Count: > 0 })
+        {
+            var parameters = new Dictionary<string, object?>(data.Count, StringComparer.Ordinal);
+            foreach (var (k, v) in data) parameters[k] = v;
+            service.LogEvent(evt, parameters);
+        }
+        else service.LogEvent(evt);
         // the social SDK would get parameterless events too; this build has none
     }
 }

@@ -1,3 +1,4 @@
+using Quarnel.Firebase;
 using Platform.Analytics;
 using Platform.Mediation;
 
@@ -87,8 +88,9 @@ public sealed class MediationAdsSdk : IAdsSdk
         sdk.ShowRewardedVideo(placement);
     }
 
+    // through the analytics service, so the report follows the player's analytics consent
     public void TrackNoRewardedVideo(string placement) =>
-        AnalyticsStandIn.Shared.LogEvent("ad_fail", new Dictionary<string, object> { ["ad_type"] = "rewarded", ["ad_location"] = placement });
+        Core.GetService<IFirebaseService>()?.LogEvent("ad_fail", new Dictionary<string, object?> { ["ad_type"] = "rewarded", ["ad_location"] = placement });
 
     void OnRewardedClosed()
     {

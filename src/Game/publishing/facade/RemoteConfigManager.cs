@@ -1,9 +1,11 @@
+using Quarnel.Firebase;
+
 namespace Game.Publishing.Facade;
 
 /// <summary>
 /// The rewards code's own reader of remote values, apart from <see cref="RemoteParameters"/>: the same
-/// reads, its own ready flag and fetched event. It is bound with the game's services to the same
-/// remote-configuration service; until then it is not ready and every read gives (false, default).
+/// reads, its own ready flag and fetched event, over the same remote-configuration service. The game's
+/// start-up binds it with the remote parameters; until then it is not ready and every read gives (false, default).
 /// </summary>
 public static class RemoteConfigManager
 {
@@ -15,13 +17,13 @@ public static class RemoteConfigManager
         remove => reader.onRemoteConfigFetched -= value;
     }
 
-    /// <summary>Binds the reader to the service the remote parameters read, once they are bound.</summary>
+    /// <summary>Binds the reader to the running remote-configuration service; without one every read gives its default.</summary>
     public static void Init()
     {
-        if (RemoteParameters.Service is { } service) reader.Init(service);
+        if (Core.GetService<IFirebaseRemoteConfigService>() is { } service) reader.Init(service);
     }
 
-    public static void Init(IRemoteConfigSource source) => reader.Init(source);
+    public static void Init(IFirebaseRemoteConfigService source) => reader.Init(source);
 
     public static void RemoveFetchedCallback() => reader.RemoveFetchedCallback();
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quarnel.Firebase;
 
 namespace Game.Publishing.Facade;
 
@@ -10,7 +11,7 @@ namespace Game.Publishing.Facade;
 public sealed class RemoteParameterReader
 {
     readonly string name;
-    IRemoteConfigSource? service;
+    IFirebaseRemoteConfigService? service;
     bool isFirebaseRemoteConfigReady;
 
     public RemoteParameterReader(string name) => this.name = name;
@@ -18,9 +19,9 @@ public sealed class RemoteParameterReader
     /// <summary>Raised each time the service reports its initialization; listeners stay.</summary>
     public event Action? onRemoteConfigFetched;
 
-    public IRemoteConfigSource? Service => service;
+    public IFirebaseRemoteConfigService? Service => service;
 
-    public void Init(IRemoteConfigSource source)
+    public void Init(IFirebaseRemoteConfigService source)
     {
         if (ReferenceEquals(service, source)) return;
         if (service is not null) service.FirebaseRemoteConfigInitializedSuccessful -= RemoteConfigFetched;

@@ -1,4 +1,3 @@
-using Platform.Analytics;
 using Platform.Mediation;
 
 namespace Game.Publishing.Facade;
@@ -67,7 +66,6 @@ public sealed class SDKManager : Behaviour
     public override void Start()
     {
         if (!ReferenceEquals(instanceRef.Value, this)) return;
-        AnalyticsStandIn.Shared.Initialize();
         RemoteParameters.Init();
         // the rewards code reads the same remote values through its own reader
         RemoteConfigManager.Init();

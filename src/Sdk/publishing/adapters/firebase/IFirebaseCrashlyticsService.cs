@@ -1,0 +1,16 @@
+namespace Quarnel.Firebase;
+
+/// <summary>Crash reports: custom keys, messages, the user id and caught exceptions; collection follows the analytics consent.</summary>
+[ServiceIdentifyingType]
+[ServiceInitializationConfiguration(FailCoreInitializationOnServiceInitializationFail = true)]
+public interface IFirebaseCrashlyticsService : ICoreService
+{
+    void SetCustomKey(string key, string value);
+    void SetCustomKey(string key, int value);
+    void SetCustomKey(string key, float value);
+    void SetCustomKey(string key, bool value);
+    void LogMessage(string message);
+    void SetUserId(string identifier);
+    void LogException(Exception exception);
+    void SetCrashlyticsCollectionEnabled(bool enabled);
+}
