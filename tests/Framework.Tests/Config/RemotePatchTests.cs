@@ -25,6 +25,7 @@ public sealed class RemotePatchTests : IDisposable
 
     public void Dispose()
     {
+        Exceptions.Reset();
         ConfigTools.OverrideConfigHash(null);
         ConfigTools.ResetConfigCache();
         host.Dispose();
@@ -122,6 +123,23 @@ public sealed class RemotePatchTests : IDisposable
         Assert.Contains(host.Capture.Lines, l => l.Level == LogLevel.Error
             && l.Message.StartsWith("Unable to apply patch. Invalid json format. Details in exception:\n", StringComparison.Ordinal));
         Assert.Null(Stored(ConfigTools.LastPatchFilename));
+    }
+
+    [Theory]
+    [InlineData("a repeated key", "{\"section\":{\"a\":\"X\",\"a\":\"Y\"}}")]
+    [InlineData("a value and a subtree", "{\"section\":{\"b\":\"X\",\"b\":{\"deep\":\"Y\"}}}")]
+    public void A_malformed_patch_is_refused_while_errors_are_thrown_and_the_stored_one_stays(string name, string patch)
+    {
+        ExceptionsPolicy.ThrowingOn();
+        Apply(PatchC);
+
+        Apply(patch);
+
+        Assert.Equal("1/2/C", string.Join("/", Value("section/a"), Value("section/b"), Value("section/c")));
+        Assert.True(host.Capture.Lines.Any(l => l.Level == LogLevel.Error && l.Message.StartsWith("Unable to apply patch. Malformed patch: ", StringComparison.Ordinal)), name);
+        Assert.Equal(PatchC, Stored(ConfigTools.LastPatchFilename));
+        Restart();
+        Assert.Equal("C", Value("section/c"));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Quarnel;
 using Quarnel.Advertisements;
 using Quarnel.AdvertisingId;
 using Quarnel.Engine;
+using Quarnel.Firebase;
 using Quarnel.Privacy;
 
 namespace Sdk.Tests.Support;
@@ -18,19 +19,22 @@ public sealed class SdkHost : IDisposable
 {
     public static readonly Type[] Adapters = [typeof(BehaviourHostService), typeof(ConsentService), typeof(AndroidAdvertisingIdService), typeof(AdvertisementsService)];
 
+    /// <summary>The consent adapters with analytics, crash reports and remote configuration.</summary>
+    public static readonly Type[] WithFirebase = [.. Adapters, typeof(FirebaseService), typeof(AndroidFirebaseCrashlyticsService), typeof(FirebaseRemoteConfigService)];
+
     readonly BuiltInOutputConfig infoLines = new() { typeFilter = Severity.Info };
     readonly bool ownsFolder;
 
     /// <param name="config">The configuration text; none for the packaged configuration.</param>
     /// <param name="services">The service classes to start; none for the adapters above; an empty list scans the whole program.</param>
     /// <param name="folder">A data folder kept after the run (a later launch of the same installation).</param>
-    public SdkHost(string? config = null, Type[]? services = null, string? folder = null)
+    /// <param name="before">Runs on the fresh stand-ins and settings, before the services start (scripts go here).</param>
+    public SdkHost(string? config = null, Type[]? services = null, string? folder = null, Action? before = null)
     {
         ownsFolder = folder is null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "truckpark-sdk-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        ConsentPlatform.ResetShared();
-        AdvertisingIdStandIn.ResetShared();
+        ResetStandIns();
         EngineLog.EchoToStandardOutput = false;
         Log = EngineLog.Capture();
         Host = new HeadlessHost(new HostOptions
@@ -46,6 +50,7 @@ public sealed class SdkHost : IDisposable
         var chosen = services ?? Adapters;
         if (chosen.Length > 0) Core.CoreInitializer.ServiceTypesSource = () => chosen;
         Core.CoreInitializer.ConfigSource = config is null ? static () => ConfigTools.LoadConfig() : () => ConfigTools.LoadConfig(config);
+        before?.Invoke();
         Core.Initialize();
     }
 
@@ -89,6 +94,17 @@ public sealed class SdkHost : IDisposable
 
     public bool Logged(string fragment, LogLevel? level = null) => Log.Contains(fragment, level);
 
+    static void ResetStandIns()
+    {
+        ConsentPlatform.ResetShared();
+        AdvertisingIdStandIn.ResetShared();
+        global::Platform.Analytics.AnalyticsStandIn.ResetShared();
+        global::Platform.CrashReports.CrashReportsStandIn.ResetShared();
+        global::Platform.RemoteConfig.RemoteConfigStandIn.ResetShared();
+        FirebaseWrapper.Reset();
+        FirebaseRemoteConfigWrapper.Reset();
+    }
+
     public void Dispose()
     {
         Core.ShutDown(true);
@@ -102,8 +118,7 @@ public sealed class SdkHost : IDisposable
         Log.Dispose();
         AppInfo.ResetPaths();
         Settings.Reset();
-        ConsentPlatform.ResetShared();
-        AdvertisingIdStandIn.ResetShared();
+        ResetStandIns();
         if (!ownsFolder) return;
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }

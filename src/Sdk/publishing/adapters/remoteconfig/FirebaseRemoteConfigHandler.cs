@@ -16,6 +16,7 @@ public class FirebaseRemoteConfigHandler : IRemoteConfigHandler
     readonly IFirebaseRemoteConfig firebaseRemoteConfig = FirebaseRemoteConfigWrapper.FirebaseRemoteConfig;
     string coreDiffKey = "";
     Action? coreConfigPatchingCompletedCallback;
+    MainThreadQueuePump? pump;
 
     public bool IsAwaitable => true;
 
@@ -40,6 +41,12 @@ public class FirebaseRemoteConfigHandler : IRemoteConfigHandler
         if (wait)
         {
             Log.Info("Waiting for config.");
+            // the answers come through the main-thread queue, whose per-frame host starts after this wait
+            if (World.IsRunning)
+            {
+                pump = MainThreadQueuePump.Run();
+            }
+
             firebase.Initialize();
             firebaseRemoteConfig.FirebaseRemoteConfigInitializedSuccessful += Fetch;
             firebaseRemoteConfig.Initialize();
@@ -60,6 +67,8 @@ public class FirebaseRemoteConfigHandler : IRemoteConfigHandler
         firebaseRemoteConfig.FirebaseRemoteConfigInitializedSuccessful -= Fetch;
         firebaseRemoteConfig.RemoteConfigLoadingSucceeded -= OnSucceeded;
         firebaseRemoteConfig.RemoteConfigLoadingFailed -= OnFailed;
+        pump?.Stop();
+        pump = null;
         callback?.Invoke();
     }
 
@@ -114,5 +123,10 @@ public class FirebaseRemoteConfigHandler : IRemoteConfigHandler
         firebaseRemoteConfig.RemoteConfigLoadingFailed -= OnFailed;
     }
 
-    void Complete() => coreConfigPatchingCompletedCallback?.Invoke();
+    void Complete()
+    {
+        pump?.Stop();
+        pump = null;
+        coreConfigPatchingCompletedCallback?.Invoke();
+    }
 }
