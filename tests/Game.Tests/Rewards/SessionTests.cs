@@ -164,8 +164,12 @@ public class SessionTests
     }
 
     /// <summary>A ready remote configuration that counts how often a key is looked up.</summary>
-    sealed class CountingRemoteConfig : IRemoteConfigSource
+    sealed class CountingRemoteConfig : Quarnel.Firebase.IFirebaseRemoteConfigService
     {
+        public bool IsInitialized => IsRemoteConfigInitialized;
+        public void Initialize() { }
+        public void Deinitialize() { }
+
         public readonly Dictionary<string, string> Values = new(StringComparer.Ordinal);
         public int Lookups;
 
