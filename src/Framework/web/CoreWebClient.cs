@@ -95,11 +95,12 @@ public class CoreWebClient
             using var answer = await Send(address, timer.Token).ConfigureAwait(false);
             await CopyToFile(answer, fileName, timer, token).ConfigureAwait(false);
         }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        // a stopped transfer may surface as a cancellation or as a broken stream: the tokens say which it was
+        catch (Exception e) when (token.IsCancellationRequested && e is OperationCanceledException or IOException)
         {
             cancelled = true;
         }
-        catch (OperationCanceledException e) when (timer.IsCancellationRequested)
+        catch (Exception e) when (timer.IsCancellationRequested && e is OperationCanceledException or IOException)
         {
             timedOut = true;
             error = new TimeoutException("No answer within " + timeout + " ms.", e);
