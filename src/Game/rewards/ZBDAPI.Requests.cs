@@ -29,7 +29,7 @@ public partial class ZBDAPI
         if (!success) return;
         if (ZBDJson.Read<ZBDGameData>(answer) is not { } data) return;
         localGameData = data;
-        onGotGameData?.Invoke();
+        Raise(onGotGameData);
     });
 
     public static void GetReward() => Send("ZBD/getReward", Encrypted(), (success, answer) =>
@@ -38,7 +38,7 @@ public partial class ZBDAPI
         // before the first balance record the next game-data answer brings the balance
         if (localGameData is null) return;
         localGameData.Satoshi += ZBDJson.Number(answer, "reward");
-        onGotGameData?.Invoke();
+        Raise(onGotGameData);
     });
 
     public static void DoubleLastReward() => Send("ZBD/doubleLastReward", Encrypted(), (success, _) =>
@@ -69,33 +69,33 @@ public partial class ZBDAPI
     {
         // a failed read still tells the wheel, with a record of initial values
         spinData = (ZBDJson.Read<SpinData>(answer) ?? new SpinData()).Completed();
-        onGotSpinData?.Invoke(spinData);
+        Raise(onGotSpinData, spinData);
     });
 
     public static void DoSpin() => Send("ZBD/doSpin", Encrypted(), (_, answer) =>
     {
         spinRewardData = ZBDJson.Read<SpinRewardData>(answer) ?? new SpinRewardData();
-        onGotSpinRewardData?.Invoke(spinRewardData);
+        Raise(onGotSpinRewardData, spinRewardData);
     });
 
     public static void GetAllStreakData() => Send("ZBD/getGameStreakData", Encrypted(), (success, answer) =>
     {
         if (!success || ZBDJson.Read<StreakData>(answer) is not { } data) return;
         streakData = data.Completed();
-        onGotAllStreakData?.Invoke();
+        Raise(onGotAllStreakData);
     });
 
     public static void GetUserStreakData() => Send("ZBD/getUserStreakData", Encrypted(), (success, answer) =>
     {
         if (!success || ZBDJson.Read<UserStreakData>(answer) is not { } data) return;
         userStreakData = data;
-        onGotUserStreakData?.Invoke();
+        Raise(onGotUserStreakData);
     });
 
     /// <summary>Claims today's streak reward; the answer reaches the screen even after a level reload.</summary>
     public static void ClaimUserDailyReward(Action<bool>? callback) => Send("ZBD/claimUserStreak", Encrypted(), (success, answer) =>
     {
-        callback?.Invoke(success && ZBDJson.IsTrue(answer, "success"));
+        Safely(() => callback?.Invoke(success && ZBDJson.IsTrue(answer, "success")));
         if (!success) return;
         GetUserStreakData();
         GetGameData();
@@ -111,7 +111,7 @@ public partial class ZBDAPI
         var more = gamertag is null ? null : new JsonObject { ["gamertag"] = gamertag };
         Send(CashoutPath, Encrypted(more), (success, answer) =>
         {
-            callback?.Invoke(success, answer);
+            Safely(() => callback?.Invoke(success, answer));
             GetGameData();
         }, persistent: true);
     }
@@ -156,13 +156,13 @@ public partial class ZBDAPI
         Send("linkZBD", body, (success, answer) =>
         {
             if (success && ZBDJson.IsTrue(answer, "success")) Login();
-            onZbdUpdated?.Invoke();
+            Raise(onZbdUpdated);
         });
     }
 
     public static void UnlinkZBD() => Send("logOutZBD", new JsonObject { ["GUID"] = savedGUID }, (success, _) =>
     {
-        if (success) onZbdUpdated?.Invoke();
+        if (success) Raise(onZbdUpdated);
         Login();
     });
 }

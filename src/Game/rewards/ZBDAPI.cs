@@ -167,8 +167,8 @@ public partial class ZBDAPI : Behaviour
         savedGUID = guid;
         ZBDUserName = ZBDJson.Text(answer, "gamerTag") ?? "null";
         isLoggedIn = true;
-        onLoggedIn?.Invoke();
-        onZbdUpdated?.Invoke();
+        Raise(onLoggedIn);
+        Raise(onZbdUpdated);
         LoginGame(instance?.ZBDGameID ?? settings.GameId);
     }
 
@@ -186,7 +186,7 @@ public partial class ZBDAPI : Behaviour
             }
             savedZBDpKey = key!;
             isLoggedInGame = true;
-            onLoggedInGame?.Invoke();
+            Raise(onLoggedInGame);
             GetGameData();
             GetSpinData();
             GetAllStreakData();
@@ -235,6 +235,34 @@ public partial class ZBDAPI : Behaviour
         var routine = payload is null ? host.Get(function, callback) : host.Post(function, payload, callback);
         if (persistent) ZBDPersistentHost.Instance.StartRoutine(routine);
         else host.StartRoutine(routine);
+    }
+
+    // a listener that fails is logged; the others still hear, and the answer's next steps still run
+    static void Raise(Action? evt)
+    {
+        if (evt is null) return;
+        foreach (var listener in evt.GetInvocationList())
+        {
+            try { ((Action)listener)(); }
+            catch (Exception e) { EngineLog.Error("ZBDAPI: a listener failed: " + e); }
+        }
+    }
+
+    /// <summary>Runs a caller's callback so that the steps after it run even when it fails.</summary>
+    static void Safely(Action call)
+    {
+        try { call(); }
+        catch (Exception e) { EngineLog.Error("ZBDAPI: a request's callback failed: " + e); }
+    }
+
+    static void Raise<T>(Action<T>? evt, T argument)
+    {
+        if (evt is null) return;
+        foreach (var listener in evt.GetInvocationList())
+        {
+            try { ((Action<T>)listener)(argument); }
+            catch (Exception e) { EngineLog.Error("ZBDAPI: a listener failed: " + e); }
+        }
     }
 
     /// <summary>Back to a fresh process (tests and a new game start).</summary>

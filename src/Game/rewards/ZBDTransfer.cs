@@ -29,7 +29,6 @@ public static class ZBDTransfer
     public static IEnumerator Run(string function, JsonObject? payload, Action<bool, JsonNode>? callback)
     {
         bool post = payload is not null;
-        string verb = post ? "post" : "get";
         string url = ZBDAPI.baseUrl + "/" + function;
         if (!ZBDAddress.IsAllowed(url))
         {

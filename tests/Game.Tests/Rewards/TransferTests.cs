@@ -16,8 +16,8 @@ public class TransferTests
         Kind.NoAnswer => Repeat(Fault.NoAnswer),
         Kind.MalformedJson => Repeat(Fault.MalformedJson),
         Kind.Refusal => [Fault.Refuse("not today")],
-        Kind.SlowWithinLimit => [Fault.Slow(0.05)],
-        Kind.SlowPastLimit => Repeat(Fault.Slow(1)),
+        Kind.SlowWithinLimit => [Fault.Slow(0.02)],
+        Kind.SlowPastLimit => Repeat(Fault.Slow(0.6)),
         Kind.OneServerError => [Fault.ServerError],
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
@@ -58,7 +58,7 @@ public class TransferTests
     [InlineData(Kind.OneServerError, "ZBD/getGameRVReward", 1, false)]
     public void Attempts_follow_the_fault_and_the_kind_of_request(Kind kind, string path, int attempts, bool success)
     {
-        using var rig = new RewardsRig(login: false, attemptSeconds: 0.3);
+        using var rig = new RewardsRig(login: false, attemptSeconds: 0.25);
         rig.Backend.Fail(path, Faults(kind));
 
         var outcome = Send(rig, path);
