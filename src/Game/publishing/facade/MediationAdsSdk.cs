@@ -1,5 +1,4 @@
 using Quarnel.Firebase;
-using Platform.Analytics;
 using Platform.Mediation;
 
 namespace Game.Publishing.Facade;
