@@ -35,7 +35,7 @@ sealed partial class RouteDriver : DriverInput
         if (step < 0)
         {
             step = 0;
-            UIManager.RaiseWheelPressed();
+            TakeWheel();
         }
         if (vehicle.GetComponent<TruckEvents>() is { gameFinish: true }) return;
         if (step % DecideEvery == 0)

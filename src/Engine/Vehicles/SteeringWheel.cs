@@ -29,6 +29,9 @@ public sealed class SteeringWheel : UIBehaviour, IPointerDownHandler
 
     [field: NonSerializedField] public bool IsHeld { get; private set; }
 
+    /// <summary>The wheel shows another driver's steering (a replay's hand is on it).</summary>
+    public bool ShowsDriver => shownInput is not null;
+
     /// <summary>-1 full left .. 1 full right.</summary>
     public float Input => shownInput ?? (MaxAngle > 0f ? Angle / MaxAngle : 0f);
 

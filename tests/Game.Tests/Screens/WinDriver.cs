@@ -33,7 +33,7 @@ sealed class WinDriver : DriverInput
             int played = LevelManager.isReplayingLevel ? LevelManager.currentReplayLevel : LevelManager.currentLevel;
             solution = LevelSolution.TryLoad(catalog.LevelPaths[played % catalog.LevelPaths.Length]);
             step = runIndex = runStart = 0;
-            UIManager.RaiseWheelPressed();
+            TakeWheel();
         }
         if (solution is not null)
         {

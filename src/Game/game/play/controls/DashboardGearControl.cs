@@ -92,12 +92,28 @@ public sealed class DashboardGearControl : GearControl, IPointerDownHandler
     /// <summary>A slider dragged straight to drive or reverse brings up that gear's button too; neutral keeps the one shown.</summary>
     protected override void OnSliderChanged(float value)
     {
+        // every shift is a touch of the gear control (the buttons, the slider, the keys, a replay's hand)
+        FirstTouch.OtherControl();
         base.OnSliderChanged(value);
         int direction = DirectionOf(value);
         if (direction == NeutralDirection) return;
         bool reverse = direction == GearControl.Reverse;
         rButton.OrNull()?.GameObject.SetActive(reverse);
         dButton.OrNull()?.GameObject.SetActive(!reverse);
+    }
+
+    /// <summary>
+    /// Shows a gear that another driver keeps the truck in (0 drive, 1 neutral, 2 reverse) on the slider
+    /// and buttons, without shifting: the replay's truck is already in it, and a trailer rig must not
+    /// hear a shift that was never made.
+    /// </summary>
+    public void Show(int direction)
+    {
+        float value = direction == GearControl.Drive ? 0f : direction == GearControl.Reverse ? 1f : 0.5f;
+        Slider.OrNull()?.SetValueWithoutNotify(value);
+        if (direction == NeutralDirection) return;
+        rButton.OrNull()?.GameObject.SetActive(direction == GearControl.Reverse);
+        dButton.OrNull()?.GameObject.SetActive(direction == GearControl.Drive);
     }
 
     /// <summary>A trailer that listens to the shifts: the two-rig switcher, or a trailer that leaves its hitch in reverse.</summary>

@@ -27,6 +27,7 @@ public static class DrivingControlsLayout
 
     public static void Build(Transform gamePlayPanel, Image? wheelImage)
     {
+        gamePlayPanel.GameObject.AddComponent<FirstTouch>();
         SteeringWheel? wheel = null;
         if (wheelImage is not null)
         {

@@ -25,11 +25,25 @@ public abstract class DriverInput : Behaviour, IVehicleInput
 
     static SteeringWheel? Wheel => (PlayerVehicle.Controls as PlayerControls)?.Wheel.OrNull();
 
+    /// <summary>Takes the wheel at the start, as a player's first touch: announced as a wheel press.</summary>
+    protected static void TakeWheel()
+    {
+        FirstTouch.Take();
+        UIManager.RaiseWheelPressed();
+    }
+
     /// <summary>This step's input. Steering -1..1; gear 1 drive, 0 neutral (held by the brake), -1 reverse.</summary>
     public void Apply(VehicleController vehicle, float steer, int gear)
     {
         Steering = steer;
         Wheel?.Show(steer);
+        Shift(vehicle, gear);
+        // the slider and buttons show the gear asked for, as the hand on them would have left them
+        DashboardGearControl.gearButton?.Show(gear > 0 ? GearControl.Drive : gear < 0 ? GearControl.Reverse : GearControl.NeutralDirection);
+    }
+
+    static void Shift(VehicleController vehicle, int gear)
+    {
         if (gear == 0)
         {
             vehicle.Neutral = true;

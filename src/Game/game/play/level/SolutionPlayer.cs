@@ -44,7 +44,7 @@ public sealed class SolutionPlayer : DriverInput
         if (step < 0)
         {
             step = 0;
-            UIManager.RaiseWheelPressed();
+            TakeWheel();
         }
         var (steer, gear) = s.At(step, ref runIndex, ref runStart);
         Apply(vehicle, steer, gear);
