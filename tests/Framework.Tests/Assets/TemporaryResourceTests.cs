@@ -208,15 +208,17 @@ public sealed class TemporaryResourceTests : IDisposable
     [Fact]
     public void Events_reach_the_main_thread_by_the_next_frame()
     {
-        var route = Server.Route("/clip.mp4").Serve(Payload, "video/mp4");
-        var run = new TemporaryDownload().Start(assets.Service, route.Url);
-        // wait for the transfer itself without stepping: the callbacks wait for the frame
-        SpinWait.SpinUntil(() => Directory.Exists(assets.Data("Temp")) && Directory.GetFiles(assets.Data("Temp")).Length == 1 && new FileInfo(Directory.GetFiles(assets.Data("Temp"))[0]).Length == Payload.Length, TimeSpan.FromSeconds(10));
-        Thread.Sleep(100);
-        Assert.False(run.Done);
+        var route = Server.Route("/pic.png").Serve(Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg=="), "image/png");
+        var finishedOnMain = false;
+        var request = (TextureRequest)assets.Service.LoadTemporaryTexture(route.Url, 1, r => finishedOnMain = ThreadUtility.IsMainThread, null);
+        var download = ((AssetFileDownloadRequest)request.FileDownloadRequest!).fileDownloadRequest;
+        // wait for the transfer itself without stepping: its events wait for the frame
+        SpinWait.SpinUntil(() => download.Completed, TimeSpan.FromSeconds(10));
+        Thread.Sleep(50);
+        Assert.False(request.IsDone);
         assets.Host.Step();
-        Assert.True(run.Done);
-        Assert.True(run.OnMainThread);
+        Assert.True(request.IsSuccessful);
+        Assert.True(finishedOnMain);
     }
 
     [Fact]

@@ -19,6 +19,8 @@ public class FrameworkContentStartTests
         Assert.IsType<BehaviourHostService>(Core.BehaviourHost);
         Assert.NotNull(GameObject.Find(BehaviourHostService.HostObjectName));
         Assert.IsType<LoggerConfiguratorConfigNode>(Core.LoggerConfigurator?.LoggerOutputConfig);
+        var assets = Assert.IsType<Quarnel.Assets.AssetsService>(Core.Assets).ConfigNode!;
+        Assert.Equal((60000, 7, 0), (assets.timeout, assets.temporaryResourcesRetention, assets.resources.Count));
 
         var metadata = Core.GetService<IApplicationMetadataService>()!;
         Assert.Equal(AppInfo.Identifier, metadata.StoreApplicationIdentifier);

@@ -189,6 +189,7 @@ public sealed class FileDownloadTests : IDisposable
         request.StartDownload();
         // no awaits here: the host's main-thread context would hold their continuations for a frame
         SpinWait.SpinUntil(() => request.Completed, TimeSpan.FromSeconds(10));
+        Thread.Sleep(50); // the events are queued just after the request is marked completed
         // the download ended on a pool thread; nothing ran there
         Assert.True(request.Completed);
         Assert.Empty(seen);
