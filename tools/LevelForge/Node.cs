@@ -12,6 +12,7 @@ sealed class Node(string name)
     public Vector3 Position;
     public Vector3 Rotation;
     public Vector3? Scale;
+    public bool Active = true;
     public string? Comment;
     public readonly List<Comp> Components = new();
     public readonly List<Node> Children = new();
@@ -22,6 +23,7 @@ sealed class Node(string name)
     public Node Rot(float x, float y, float z) { Rotation = new Vector3(x, y, z); return this; }
     public Node Scaled(float x, float y, float z) { Scale = new Vector3(x, y, z); return this; }
     public Node Tagged(string tag) { Tag = tag; return this; }
+    public Node Off() { Active = false; return this; }
     public Node With(Comp c) { Components.Add(c); return this; }
     public Node Add(Node child) { Children.Add(child); return this; }
     public Node Add(IEnumerable<Node> children) { Children.AddRange(children); return this; }
@@ -35,6 +37,7 @@ sealed class Node(string name)
         if (Position != Vector3.Zero) s.Append(", \"position\": ").Append(Json.Vec(Position));
         if (Rotation != Vector3.Zero) s.Append(", \"rotation\": ").Append(Json.Vec(Rotation));
         if (Scale is { } sc) s.Append(", \"scale\": ").Append(Json.Vec(sc));
+        if (!Active) s.Append(", \"active\": false");
         if (Components.Count > 0)
         {
             s.Append(",\n").Append(pad).Append("  \"components\": [");

@@ -110,7 +110,7 @@ public static class GameplayScene
         refs.levelText.FontStyle = FontStyle.Bold;
         refs.GameObject.AddComponent<LevelLabel>().label = refs.levelText;
         refs.coinsText = Label("CoinsText", hud, TopRight, new Vector2(-190f, -110f), new Vector2(320f, 90f), "$0", 60, TextAnchor.MiddleRight);
-        refs.coinsUnavailableText = Label("CoinsUnavailableText", hud, Centre, new Vector2(0f, 300f), new Vector2(900f, 90f), "", 48);
+        refs.coinsUnavailableText = Label("CoinsUnavailableText", hud, Centre, new Vector2(0f, 300f), new Vector2(900f, 90f), "Not enough coins!", 56);
         refs.coinsUnavailableText.GameObject.SetActive(false);
 
         var hearts = new GameObject?[3];
@@ -129,6 +129,8 @@ public static class GameplayScene
         }
         refs.hearts = hearts;
         refs.emptyHearts = empty;
+        // as many hearts as the level's starting lives, which the health upgrade may raise
+        Component(root, (HeartsRow c) => c.uiRefs = refs);
 
         const int slots = 6;
         var stripImages = new Image?[slots];
@@ -173,13 +175,10 @@ public static class GameplayScene
 
         LevelEndLayout.Build(root);
 
-        var failPanel = Panel("FailPanel", root, new Color(0.25f, 0.04f, 0.04f, 0.75f));
-        var failText = Label("FailText", failPanel.Transform, Centre, new Vector2(0f, 200f), new Vector2(900f, 200f), "", 100);
-        Button("Retry", failPanel.Transform, Centre, new Vector2(0f, -150f), new Vector2(520f, 160f), "RETRY", new Color(0.85f, 0.3f, 0.2f),
-            () => UIFailScreen.instance.OrNull()?.OnClickRetry());
-        Component(root, (UIFailScreen c) => { c.panel = failPanel.GameObject; c.failText = failText; });
+        FailLayout.Build(root);
 
         CoinsLayout.Build(root, refs);
+        UpgradesLayout.Build(hud, refs);
         SettingsLayout.Build(hud, root);
         HudLayout.Build(hud, play.Transform, refs);
         new GameObject(nameof(EventSystem)).AddComponent<SceneEventSystem>();

@@ -28,7 +28,10 @@ public static class HudLayout
     public static UiHud Build(Transform hud, Transform gamePlayPanel, UIRefs refs)
     {
         var levelDisplay = Group("LevelDisplay", hud, refs.levelText.OrNull()?.Transform, hud.Find("LevelProgress"));
-        var moneyDisplay = Group("MoneyDisplay", hud, refs.coinsText.OrNull()?.Transform, hud.Find("CoinIcon"));
+        var moneyDisplay = Group("MoneyDisplay", hud, refs.coinsText.OrNull()?.Transform, hud.Find("CoinIcon"), hud.Find(UpgradesLayout.RowName));
+        // its upgrade buttons take touches only while the menu shows (from the hand-over to the first steer)
+        moneyDisplay.Interactable = false;
+        moneyDisplay.BlocksRaycasts = false;
         var livesDisplay = Group("LivesDisplay", hud);
         foreach (var heart in refs.emptyHearts) heart.OrNull()?.Transform.SetParent(livesDisplay.Transform, false);
         foreach (var heart in refs.hearts) heart.OrNull()?.Transform.SetParent(livesDisplay.Transform, false);
