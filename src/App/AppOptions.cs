@@ -16,6 +16,9 @@ sealed class AppOptions
     public int Height { get; private set; } = 960;
     public SampleEntry? Sample { get; private set; }
 
+    /// <summary>With the yard: where the heavy truck's icon is written once the yard stands.</summary>
+    public string? IconPath { get; private set; }
+
     /// <summary>A 1-based level to play without touching the stored progress; -1 plays the stored level.</summary>
     public int Level { get; private set; } = -1;
 
@@ -33,6 +36,7 @@ sealed class AppOptions
             s.AppendLine("  --size WxH          window size in pixels (default 540x960)");
             s.AppendLine("  --level N           play level N (1 is the first) without changing the stored progress");
             s.AppendLine("  --autoplay          drive each level from its recorded solution");
+            s.AppendLine("  --icon FILE         with --yard-sample: write the heavy truck's icon to FILE as PNG");
             s.AppendLine("  --stats             print frame-time figures when the game stops");
             s.AppendLine("  --verbose           show raylib's own log");
             s.AppendLine("  --help              this text");
@@ -84,6 +88,14 @@ sealed class AppOptions
                     }
                     options.Level = level;
                     break;
+                case "--icon":
+                    if (!TryValue(args, ref i, out var icon) || icon.Length == 0)
+                    {
+                        error = "--icon needs a file name.";
+                        return false;
+                    }
+                    options.IconPath = icon;
+                    break;
                 case "--autoplay": options.Autoplay = true; break;
                 case "--stats": options.Stats = true; break;
                 case "--verbose": options.Verbose = true; break;
@@ -103,6 +115,11 @@ sealed class AppOptions
                     options.Sample = sample;
                     break;
             }
+        }
+        if (options.IconPath is not null && options.Sample?.Name != "yard")
+        {
+            error = "--icon goes with --yard-sample.";
+            return false;
         }
         if (options.Sample is not null && (options.Level > 0 || options.Autoplay))
         {

@@ -15,6 +15,7 @@ if (options.Help)
 
 // a sample option opens that sample; otherwise the game itself, at the stored level
 var sample = options.Sample?.Create();
+if (sample is YardSample yard) yard.IconPath = options.IconPath;
 
 var hostOptions = new DesktopHostOptions { VerboseNativeLog = options.Verbose };
 hostOptions.Host.FrameLimit = options.Frames;

@@ -246,7 +246,7 @@ sealed class DriveSample : Sample
     }
 
     /// <summary>A steering wheel drawn into a texture: a rim, three spokes, a hub and a mark at the top.</summary>
-    static Texture WheelPicture(int size)
+    internal static Texture WheelPicture(int size)
     {
         var rgba = new byte[size * size * 4];
         float c = (size - 1) * 0.5f, outer = size * 0.49f, inner = size * 0.39f, hub = size * 0.13f, spoke = size * 0.05f;

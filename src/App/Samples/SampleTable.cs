@@ -16,6 +16,7 @@ static class SampleTable
         new("drive", "a truck with a trailer to drive with the on-screen wheel and gear slider (or arrow keys) and back into a box", () => new DriveSample()),
         new("fx", "particles, lights, outline, lines, tweens, video and sound; click to set them off", () => new FxSample()),
         new("ui", "every UI widget: Latin, Cyrillic and symbol text, images, controls, a list, a line", () => new UiSample()),
+        new("yard", "nine vehicles on wheel colliders: keys 1-9 pick one, on-screen wheel and buttons drive, PgUp/PgDn, O/C, R reloads", () => new YardSample()),
         new("ui-perf", "200 widgets with text that do not change, for the UI's frame figures", () => new UiPerfSample()),
     ];
 
