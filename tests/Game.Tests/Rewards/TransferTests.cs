@@ -58,7 +58,8 @@ public class TransferTests
     [InlineData(Kind.OneServerError, "ZBD/getGameRVReward", 1, false)]
     public void Attempts_follow_the_fault_and_the_kind_of_request(Kind kind, string path, int attempts, bool success)
     {
-        using var rig = new RewardsRig(login: false, attemptSeconds: 0.25);
+        // a short time limit only where the case is about running into it, so a busy machine cannot fail the others
+        using var rig = new RewardsRig(login: false, attemptSeconds: kind is Kind.NoAnswer or Kind.SlowPastLimit ? 0.25 : 5);
         rig.Backend.Fail(path, Faults(kind));
 
         var outcome = Send(rig, path);
