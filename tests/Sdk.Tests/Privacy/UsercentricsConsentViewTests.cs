@@ -16,6 +16,8 @@ public sealed class UsercentricsConsentViewTests
         { "no list at all", ConsentAnswer.RawText("{\"shouldCollectConsent\":true}"), "", [] },
         { "a failure", ConsentAnswer.Fail("Usercentrics is not initialized"), "Usercentrics is not initialized", null },
         { "malformed JSON", ConsentAnswer.RawText("{\"consents\":[{\"templateId\":"), "The consent platform's answer is not valid JSON", null },
+        { "an answer of another shape", ConsentAnswer.RawText("{\"consents\":\"all\",\"shouldCollectConsent\":\"maybe\"}"), "The consent platform's answer is not valid JSON", null },
+        { "not an object", ConsentAnswer.RawText("[1,2]"), "The consent platform's answer is not valid JSON", null },
     };
 
     [Theory]

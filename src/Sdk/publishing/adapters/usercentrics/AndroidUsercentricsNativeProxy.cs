@@ -40,10 +40,17 @@ public sealed class AndroidUsercentricsNativeProxy : EngineProxyListener
         UsercentricsConsentResult? result;
         try
         {
-            result = Json.DeserializeFromString<UsercentricsConsentResult>(json ?? "");
+            var text = json ?? "";
+            if (!text.TrimStart().StartsWith('{'))
+            {
+                throw new InvalidJsonFormatException("the answer is not a JSON object");
+            }
+
+            result = Json.DeserializeFromString<UsercentricsConsentResult>(text);
         }
-        catch (InvalidJsonFormatException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // outside input: whatever does not read as the answer ends the ask with an error, never leaves it waiting
             Log.ErrorFormat("{0}::{1} The answer is not valid JSON: {2}", Name, nameof(OnResponseReceived), e.Message);
             showCallback?.Invoke(new ConsentViewResult("The consent platform's answer is not valid JSON: " + e.Message));
             return;
