@@ -11,8 +11,6 @@ namespace Quarnel.Assets;
 [RequiredServices(typeof(IBehaviourHostService))]
 public class AssetsService : CoreService, IAssetsService
 {
-    private const string AlreadyDownloadingLoad = "Another request is already downloading the resource variant. Check if any request is downloading the variant before starting the download. ";
-
     private readonly Config? configOverride;
     private AssetsConfigNode? configNode;
     private List<string> defaultVariants = new();
@@ -73,13 +71,13 @@ public class AssetsService : CoreService, IAssetsService
             request.CancelDownload();
     }
 
-    public bool IsResourceUpToDate(string resourceIdentifier) => IsUpToDate(Find(resourceIdentifier, null));
+    public bool IsResourceUpToDate(string resourceIdentifier) => ConfiguredResources.IsUpToDate(Find(resourceIdentifier, null));
 
-    public bool IsResourceUpToDate(string resourceIdentifier, string variantIdentifier) => IsUpToDate(Find(resourceIdentifier, variantIdentifier));
+    public bool IsResourceUpToDate(string resourceIdentifier, string variantIdentifier) => ConfiguredResources.IsUpToDate(Find(resourceIdentifier, variantIdentifier));
 
-    public void DeleteCachedResource(string resourceIdentifier) => DeleteCached(Find(resourceIdentifier, null));
+    public void DeleteCachedResource(string resourceIdentifier) => ConfiguredResources.DeleteCached(Find(resourceIdentifier, null));
 
-    public void DeleteCachedResource(string resourceIdentifier, string variantIdentifier) => DeleteCached(Find(resourceIdentifier, variantIdentifier));
+    public void DeleteCachedResource(string resourceIdentifier, string variantIdentifier) => ConfiguredResources.DeleteCached(Find(resourceIdentifier, variantIdentifier));
 
     public void DownloadResource(string resourceIdentifier) => Download(Find(resourceIdentifier, null), null, null, null);
 
@@ -91,30 +89,8 @@ public class AssetsService : CoreService, IAssetsService
     public void DownloadResource(string resourceIdentifier, string variantIdentifier, Action<float>? progress, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed) =>
         Download(Find(resourceIdentifier, variantIdentifier), progress, succeeded, failed);
 
-    public void DownloadTemporaryResource(string url, uint resourceVersion, Action<float>? progress, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed)
-    {
-        if (string.IsNullOrEmpty(url))
-        {
-            Log.ErrorFormat("Invalid url `{0}`.", url);
-            progress?.Invoke(1f);
-            // a code that is not 0, which callers would read as success
-            failed?.Invoke(new FailedProcessingAssetFileDownloadRequest(url) { StatusCode = AssetsRequestStatusCode.BadWebRequest });
-            return;
-        }
-        var cached = Cache.GetCachedFilePathForUrl(url, resourceVersion, out var upToDate);
-        if (upToDate && cached != null)
-        {
-            Cache.MarkAccessed(cached);
-            progress?.Invoke(1f);
-            var hit = new AssetFileDownloadRequest(url, cached, resourceVersion, Section.timeout);
-            hit.FinalizeCached();
-            succeeded?.Invoke(hit);
-            return;
-        }
-        var savePath = ClearStaleTemporaryFiles(url);
-        Log.InfoFormat("Downloading resource \"{0}\" from remote server...", url);
-        new AssetFileDownloadRequest(url, savePath, resourceVersion, Section.timeout).StartDownload(progress, succeeded, failed);
-    }
+    public void DownloadTemporaryResource(string url, uint resourceVersion, Action<float>? progress, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed) =>
+        TemporaryResources.Download(url, resourceVersion, Section.timeout, progress, succeeded, failed);
 
     public bool IsTemporaryResourceUpToDate(string url, uint resourceVersion)
     {
@@ -130,9 +106,9 @@ public class AssetsService : CoreService, IAssetsService
             Cache.DeleteFile(AssetsUtility.GetTemporaryCachePathForUrl(url), true);
     }
 
-    public string? GetCachedResourcePath(string resourceIdentifier) => CachedPath(Find(resourceIdentifier, null));
+    public string? GetCachedResourcePath(string resourceIdentifier) => ConfiguredResources.CachedPath(Find(resourceIdentifier, null));
 
-    public string? GetCachedResourcePath(string resourceIdentifier, string variantIdentifier) => CachedPath(Find(resourceIdentifier, variantIdentifier));
+    public string? GetCachedResourcePath(string resourceIdentifier, string variantIdentifier) => ConfiguredResources.CachedPath(Find(resourceIdentifier, variantIdentifier));
 
     public string? GetCachedTemporaryResourcePath(string url)
     {
@@ -149,7 +125,7 @@ public class AssetsService : CoreService, IAssetsService
     public ITextureRequest LoadTexture(string resourceIdentifier, Action<ITextureRequest>? ended, Action<ITextureRequest>? progressUpdated)
     {
         var found = Find(resourceIdentifier, null);
-        return StartTexture(null, ended, progressUpdated, request => LoadConfigured(request, found));
+        return StartTexture(null, ended, progressUpdated, request => ConfiguredResources.Load(request, found, GetServerConfig(found.Variant), Section.timeout));
     }
 
     public ITextureRequest LoadTexture(string resourceIdentifier, string variantIdentifier) => LoadTexture(resourceIdentifier, variantIdentifier, null, null);
@@ -159,23 +135,23 @@ public class AssetsService : CoreService, IAssetsService
     public ITextureRequest LoadTexture(string resourceIdentifier, string variantIdentifier, Action<ITextureRequest>? ended, Action<ITextureRequest>? progressUpdated)
     {
         var found = Find(resourceIdentifier, variantIdentifier);
-        return StartTexture(null, ended, progressUpdated, request => LoadConfigured(request, found));
+        return StartTexture(null, ended, progressUpdated, request => ConfiguredResources.Load(request, found, GetServerConfig(found.Variant), Section.timeout));
     }
 
     public ITextureRequest LoadTemporaryTexture(string url, uint version) =>
-        StartTexture(null, null, null, request => LoadTemporary(request, url, version));
+        StartTexture(null, null, null, request => TemporaryResources.Load(request, url, version, Section.timeout));
 
     public ITextureRequest LoadTemporaryTexture(string url, uint version, TextureFormat format, int mipCount, bool linear) =>
-        StartTexture(new TextureLoadArgs(format, mipCount, linear), null, null, request => LoadTemporary(request, url, version));
+        StartTexture(new TextureLoadArgs(format, mipCount, linear), null, null, request => TemporaryResources.Load(request, url, version, Section.timeout));
 
     public ITextureRequest LoadTemporaryTexture(string url, uint version, Action<ITextureRequest>? ended, Action<ITextureRequest>? progressUpdated) =>
-        StartTexture(null, ended, progressUpdated, request => LoadTemporary(request, url, version));
+        StartTexture(null, ended, progressUpdated, request => TemporaryResources.Load(request, url, version, Section.timeout));
 
     public ITextureRequest LoadTemporaryTexture(string url, uint version, TextureFormat format, Action<ITextureRequest>? ended, Action<ITextureRequest>? progressUpdated) =>
-        StartTexture(new TextureLoadArgs(format), ended, progressUpdated, request => LoadTemporary(request, url, version));
+        StartTexture(new TextureLoadArgs(format), ended, progressUpdated, request => TemporaryResources.Load(request, url, version, Section.timeout));
 
     public ITextureRequest LoadTemporaryTexture(string url, uint version, TextureFormat format, int mipCount, bool linear, Action<ITextureRequest>? ended, Action<ITextureRequest>? progressUpdated) =>
-        StartTexture(new TextureLoadArgs(format, mipCount, linear), ended, progressUpdated, request => LoadTemporary(request, url, version));
+        StartTexture(new TextureLoadArgs(format, mipCount, linear), ended, progressUpdated, request => TemporaryResources.Load(request, url, version, Section.timeout));
 
     [Obsolete("Use IsResourceUpToDate.")]
     public bool IsBundleUpToDate(string resourceIdentifier) => IsResourceUpToDate(resourceIdentifier);
@@ -190,7 +166,7 @@ public class AssetsService : CoreService, IAssetsService
     public IBundleRequest LoadBundle(string resourceIdentifier, Action<IBundleRequest>? ended, Action<IBundleRequest>? progressUpdated)
     {
         var found = Find(resourceIdentifier, null);
-        return StartBundle(ended, progressUpdated, request => LoadConfiguredBundle(request, found));
+        return StartBundle(ended, progressUpdated, request => ConfiguredResources.LoadBundle(request, found, GetServerConfig(found.Variant), Section.timeout));
     }
 
     public IBundleRequest LoadBundle(string resourceIdentifier, string variantIdentifier) => LoadBundle(resourceIdentifier, variantIdentifier, null, null);
@@ -200,13 +176,13 @@ public class AssetsService : CoreService, IAssetsService
     public IBundleRequest LoadBundle(string resourceIdentifier, string variantIdentifier, Action<IBundleRequest>? ended, Action<IBundleRequest>? progressUpdated)
     {
         var found = Find(resourceIdentifier, variantIdentifier);
-        return StartBundle(ended, progressUpdated, request => LoadConfiguredBundle(request, found));
+        return StartBundle(ended, progressUpdated, request => ConfiguredResources.LoadBundle(request, found, GetServerConfig(found.Variant), Section.timeout));
     }
 
     public IBundleRequest LoadTemporaryBundle(string url, uint version) => LoadTemporaryBundle(url, version, null, null);
 
     public IBundleRequest LoadTemporaryBundle(string url, uint version, Action<IBundleRequest>? ended, Action<IBundleRequest>? progressUpdated) =>
-        StartBundle(ended, progressUpdated, request => LoadTemporary(request, url, version));
+        StartBundle(ended, progressUpdated, request => TemporaryResources.Load(request, url, version, Section.timeout));
 
     [Obsolete("Use DeleteCachedResource.")]
     public void DeleteCachedBundle(string resourceIdentifier) => DeleteCachedResource(resourceIdentifier);
@@ -261,224 +237,14 @@ public class AssetsService : CoreService, IAssetsService
         return !string.IsNullOrEmpty(variant.customServerConfig?.url) ? variant.customServerConfig : Section.serverConfig;
     }
 
-    private Found Find(string resourceIdentifier, string? variantIdentifier)
+    private void Download(ResourceVariant found, Action<float>? progress, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed) =>
+        ConfiguredResources.Download(found, GetServerConfig(found.Variant), Section.timeout, progress, succeeded, failed);
+
+    private ResourceVariant Find(string resourceIdentifier, string? variantIdentifier)
     {
         var resource = FindResource(resourceIdentifier);
         var variant = variantIdentifier == null ? GetVariant(resource) : GetVariant(resource, variantIdentifier);
-        return new Found(resource, variant);
-    }
-
-    // Names from the configuration end up in cache paths, and a remote patch can change them.
-    private static bool IsUsable(Found found) =>
-        AssetsUtility.IsUsableConfiguredPath(found.Resource.identifier, "resource identifier")
-        && AssetsUtility.IsUsableConfiguredPath(found.Variant.identifier, "variant identifier")
-        // a server path may start with '/': it is joined to the server address and to the cache folder without it
-        && AssetsUtility.IsUsableConfiguredPath(found.Variant.serverRelativePath?.TrimStart('/'), "server path")
-        && AssetsUtility.IsUsableConfiguredPath(found.Variant.streamingAssetsPath, "streaming-assets path");
-
-    private static bool ShippedCopyCounts(AssetsResourceVariant variant) =>
-        !string.IsNullOrEmpty(variant.streamingAssetsPath)
-        && variant.versionInStreamingAssets >= variant.requiredVersion
-        && FileUtility.FileExists(variant.streamingAssetsPath, TargetDirectory.StreamingAssets);
-
-    private static bool IsUpToDate(Found found) =>
-        IsUsable(found)
-        && (ShippedCopyCounts(found.Variant) || Cache.IsCachedVersionUpToDate(AssetsUtility.GetVariantCachePath(found.Resource, found.Variant), found.Variant.requiredVersion));
-
-    private static void DeleteCached(Found found)
-    {
-        if (IsUsable(found))
-            Cache.DeleteFile(AssetsUtility.GetVariantCachePath(found.Resource, found.Variant), true);
-    }
-
-    private static string? CachedPath(Found found) =>
-        IsUsable(found) ? FileUtility.GetGlobalPathToFile(AssetsUtility.GetVariantCachePath(found.Resource, found.Variant), Cache.CacheTargetDirectory) : null;
-
-    private static string Label(AssetsResourceVariant variant) =>
-        string.IsNullOrEmpty(variant.identifier) ? string.Empty : string.Format(CultureInfo.InvariantCulture, " variant \"{0}\"", variant.identifier);
-
-    private void Download(Found found, Action<float>? progress, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed)
-    {
-        var (resource, variant) = (found.Resource, found.Variant);
-        var url = AssetsUtility.CombineUri(GetServerConfig(variant).url, variant.serverRelativePath);
-        var label = Label(variant);
-        var timeout = Section.timeout;
-        if (!IsUsable(found))
-        {
-            progress?.Invoke(1f);
-            failed?.Invoke(new FailedProcessingAssetFileDownloadRequest(url) { StatusCode = AssetsRequestStatusCode.BadWebRequest });
-            return;
-        }
-        var cachePath = AssetsUtility.GetVariantCachePath(resource, variant);
-        if (!IsUpToDate(found))
-        {
-            var olderPath = AssetsUtility.GetFilePathInCache(variant.serverRelativePath);
-            if (olderPath != cachePath && Cache.IsCachedVersionUpToDate(olderPath, variant.requiredVersion))
-            {
-                Log.InfoFormat("Moving resource \"{0}\"{1} to the new path...", resource.identifier, label);
-                Cache.MoveFile(olderPath, cachePath);
-            }
-            else if (variant.IsDownloading)
-            {
-                var refused = new AssetFileDownloadRequest(url, cachePath, variant.requiredVersion, timeout, keepSavePath: true);
-                refused.Refuse(AssetsRequestStatusCode.AlreadyDownloading, AssetsRequestStatusCode.GetMessage(AssetsRequestStatusCode.AlreadyDownloading)!);
-                progress?.Invoke(1f);
-                failed?.Invoke(refused);
-                return;
-            }
-            else
-            {
-                StartVariantDownload(found, url, cachePath, label, progress, succeeded, failed);
-                return;
-            }
-        }
-        var ready = new AssetFileDownloadRequest(url, cachePath, variant.requiredVersion, timeout, keepSavePath: true);
-        progress?.Invoke(1f);
-        ready.FinalizeCached();
-        succeeded?.Invoke(ready);
-    }
-
-    private void StartVariantDownload(Found found, string url, string cachePath, string label, Action<float>? progress, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed)
-    {
-        var variant = found.Variant;
-        var marker = new AssetRequest { State = AssetRequestState.Downloading };
-        var download = new AssetFileDownloadRequest(url, cachePath, variant.requiredVersion, Section.timeout, keepSavePath: true);
-        marker.FileDownloadRequest = download;
-        variant.DownloadRequest = marker;
-        var file = download.fileDownloadRequest;
-        file.DownloadProgressChangedTo += p =>
-        {
-            if (ReferenceEquals(variant.DownloadRequest, marker))
-                marker.Progress = p;
-        };
-        file.Succeded += () =>
-        {
-            marker.StatusCode = AssetsRequestStatusCode.Success;
-            marker.Finish(true);
-            marker.State = AssetRequestState.Idle;
-            ClearMarker(variant, marker);
-        };
-        file.Failed += () =>
-        {
-            ClearMarker(variant, marker);
-            // a cancelled marker has finished already (499); the cancelled download's report adds nothing
-            if (marker.IsDone)
-                return;
-            marker.Error = file.Error;
-            marker.StatusCode = AssetsRequestStatusCode.AnalyzeFileDownloaderStatusCode(file.StatusCode);
-            marker.State = AssetRequestState.Idle;
-            marker.Finish(false);
-        };
-        Log.InfoFormat("Downloading resource \"{0}\"{1} from remote server...", found.Resource.identifier, label);
-        download.StartDownload(progress, succeeded, failed);
-    }
-
-    private static void ClearMarker(AssetsResourceVariant variant, AssetRequest marker)
-    {
-        if (ReferenceEquals(variant.DownloadRequest, marker))
-            variant.DownloadRequest = null;
-    }
-
-    private void LoadConfiguredBundle(BundleRequest request, Found found)
-    {
-        var name = found.Variant.resourceName;
-        if (!string.IsNullOrEmpty(name))
-        {
-            var loaded = AssetBundle.GetAllLoadedAssetBundles().FirstOrDefault(b => b.Name == name);
-            if (loaded != null)
-            {
-                Log.InfoFormat("Loading asset bundle \"{0}\" from memory...", name);
-                request.Bundle = loaded;
-                request.Finish(true);
-                return;
-            }
-        }
-        LoadConfigured(request, found);
-    }
-
-    private void LoadConfigured(AssetRequest request, Found found)
-    {
-        var (resource, variant) = (found.Resource, found.Variant);
-        if (!IsUsable(found))
-        {
-            request.StatusCode = AssetsRequestStatusCode.BadWebRequest;
-            request.Error = AssetsRequestStatusCode.GetMessage(AssetsRequestStatusCode.BadWebRequest);
-            request.Finish(false);
-            return;
-        }
-        var label = Label(variant);
-        if (ShippedCopyCounts(variant))
-        {
-            if (variant.requiredVersion < variant.versionInStreamingAssets)
-                Log.WarningFormat("Resource \"{0}\"{1} version in streaming assets is higher than required. It can cause unexpected error in future updates.", resource.identifier, label);
-            Log.InfoFormat("Loading resource \"{0}\"{1} from streaming assets...", resource.identifier, label);
-            AssetsResourcesLoader.LoadResourceFromFile(request, variant.streamingAssetsPath, TargetDirectory.StreamingAssets);
-            return;
-        }
-        var cachePath = AssetsUtility.GetVariantCachePath(resource, variant);
-        var olderPath = AssetsUtility.GetFilePathInCache(variant.serverRelativePath);
-        if (Cache.IsCachedVersionUpToDate(olderPath, variant.requiredVersion))
-        {
-            if (olderPath != cachePath)
-            {
-                Log.InfoFormat("Moving resource \"{0}\"{1} to the new path...", resource.identifier, label);
-                Cache.MoveFile(olderPath, cachePath);
-            }
-        }
-        else if (!Cache.IsCachedVersionUpToDate(cachePath, variant.requiredVersion))
-        {
-            if (variant.IsDownloading)
-            {
-                request.StatusCode = AssetsRequestStatusCode.AlreadyDownloading;
-                request.State = AssetRequestState.Idle;
-                request.Error = AlreadyDownloadingLoad;
-                request.Finish(false);
-                return;
-            }
-            Log.InfoFormat("Downloading resource \"{0}\"{1} from remote server...", resource.identifier, label);
-            AssetsResourcesLoader.DownloadResourceFromRemoteAndLoad(request, GetServerConfig(variant), resource, variant, Section.timeout);
-            return;
-        }
-        Log.InfoFormat("Loading resource \"{0}\"{1} from local cache...", resource.identifier, label);
-        AssetsResourcesLoader.LoadResourceFromFile(request, cachePath, Cache.CacheTargetDirectory);
-    }
-
-    private void LoadTemporary(AssetRequest request, string url, uint version)
-    {
-        if (string.IsNullOrEmpty(url))
-        {
-            Log.ErrorFormat("Invalid url `{0}`.", url);
-            request.StatusCode = AssetsRequestStatusCode.BadWebRequest;
-            request.Error = AssetsRequestStatusCode.GetMessage(AssetsRequestStatusCode.BadWebRequest);
-            request.Finish(false);
-            return;
-        }
-        var cached = Cache.GetCachedFilePathForUrl(url, version, out var upToDate);
-        if (upToDate && cached != null)
-        {
-            Log.InfoFormat("Will load resource '{0}' from local cache under path '{1}'.", url, cached);
-            Cache.MarkAccessed(cached);
-            AssetsResourcesLoader.LoadResourceFromFile(request, cached, Cache.CacheTargetDirectory);
-            return;
-        }
-        var savePath = ClearStaleTemporaryFiles(url);
-        Log.InfoFormat("Will download resource '{0}' from remote server.", url);
-        AssetsResourcesLoader.DownloadResourceFromRemoteAndLoad(request, savePath, url, version, Section.timeout);
-    }
-
-    /// <summary>
-    /// The base name a new download of the URL saves under, with whatever an older copy left there
-    /// (its record, its file with the recorded extension, a partial file) deleted first, so the new
-    /// copy is named base + extension with its record at base + ".meta".
-    /// </summary>
-    private static string ClearStaleTemporaryFiles(string url)
-    {
-        var baseName = AssetsUtility.GetTemporaryBaseName(url);
-        var previous = AssetsUtility.GetTemporaryCachePathForUrl(url);
-        if (previous != baseName)
-            Cache.DeleteFile(previous, false);
-        Cache.DeleteFile(baseName, false);
-        return baseName;
+        return new ResourceVariant(resource, variant);
     }
 
     private static ITextureRequest StartTexture(ITextureLoadArgs? args, Action<ITextureRequest>? ended, Action<ITextureRequest>? progressUpdated, Action<TextureRequest> start)
@@ -526,5 +292,4 @@ public class AssetsService : CoreService, IAssetsService
         }
     }
 
-    private readonly record struct Found(AssetsResource Resource, AssetsResourceVariant Variant);
-}
+    }
