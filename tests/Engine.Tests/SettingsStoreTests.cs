@@ -24,6 +24,7 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetString("half an emoji", "truck \uD83D"); // a lone surrogate the file cannot hold
         store.SetInt("gone", 5);
         store.DeleteKey("gone");
+        store.Flush();
 
         var back = new SettingsStore(path);
         for (int i = 0; i < texts.Length; i++) Assert.Equal(texts[i], back.GetString("s" + i));
@@ -39,6 +40,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(2.5f, back.GetFloat("missing", 2.5f));
 
         back.DeleteAll();
+        back.Flush();
         Assert.Equal(0, new SettingsStore(path).Count);
         Assert.True(back.LastWriteSucceeded);
     }
@@ -56,12 +58,14 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_reader_never_sees_a_half_written_file_and_a_leftover_temporary_file_is_harmless()
+    public void A_reader_never_sees_a_half_written_file_and_a_leftover_temporary_file_is_removed()
     {
         var path = File();
         System.IO.File.WriteAllText(path + ".tmp", "{ \"values\": { \"half"); // a crash mid-write, long ago
         var store = new SettingsStore(path);
+        Assert.False(System.IO.File.Exists(path + ".tmp"));
         store.SetString("blob", new string('a', 200_000));
+        store.Flush();
         Assert.False(System.IO.File.Exists(path + ".tmp"));
 
         int reads = 0;
@@ -83,6 +87,7 @@ public sealed class SettingsStoreTests : IDisposable
         });
         reader.Start();
         for (int i = 0; i < 200; i++) store.SetString("blob", new string((char)('a' + i % 26), 200_000));
+        store.Flush();
         SpinWait.SpinUntil(() => reads > 20, 5000);
         stop.Cancel();
         reader.Join();
@@ -91,9 +96,10 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(reads > 0);
         Assert.Equal(new string((char)('a' + 199 % 26), 200_000), new SettingsStore(path).GetString("blob"));
 
-        // a stale temporary file next to a good one changes nothing either
+        // a stale temporary file next to a good one changes nothing either, and goes
         System.IO.File.WriteAllText(path + ".tmp", "garbage");
         Assert.Equal(200_000, new SettingsStore(path).GetString("blob").Length);
+        Assert.False(System.IO.File.Exists(path + ".tmp"));
     }
 
     [Theory]
@@ -102,10 +108,8 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"version\": 1}")]
-    [InlineData("{\"values\": {\"coins\": {}}}")]
-    [InlineData("{\"values\": {\"coins\": {\"i\": 1.5}}}")]
-    [InlineData("{\"values\": {\"coins\": {\"i\": \"12\"}}}")]
-    [InlineData("{\"values\": {\"a\": {\"i\": 1}, \"b\": {\"f\": true}}}")]
+    [InlineData("{\"values\": [1]}")]
+    [InlineData("{\"values\": {\"a\": {\"i\": 1}, \"b\": {\"f\": tru")]
     [InlineData("\u0000\u0001\u0002 binary")]
     public void A_corrupt_file_is_moved_aside_with_a_log_line_and_the_store_starts_empty(string content)
     {
@@ -125,7 +129,57 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Contains(aside, line.Message, StringComparison.Ordinal);
 
         store.SetInt("coins", 3); // the store works on
+        store.Flush();
         Assert.Equal(3, new SettingsStore(path).GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData("{}", "the entry has no value")]
+    [InlineData("{\"i\": 1.5}", "1.5 where a whole number is stored")]
+    [InlineData("{\"i\": \"12\"}", "\"12\" where a whole number is stored")]
+    [InlineData("{\"i\": 3000000000}", "3000000000 is beyond the 32-bit range")]
+    [InlineData("{\"i\": -99999999999999999999999}", "-99999999999999999999999 is beyond the 32-bit range")]
+    [InlineData("{\"f\": true}", "true where a number is stored")]
+    [InlineData("{\"f\": 1e39}", "1e39 where a number is stored")]
+    [InlineData("{\"s\": 7}", "7 where a text is stored")]
+    [InlineData("5", "5 is not an entry")]
+    public void One_unreadable_entry_takes_its_default_with_a_warning_and_the_rest_is_kept(string entry, string why)
+    {
+        var path = File();
+        var content = "{\"version\": 1, \"values\": {\"level\": {\"i\": 17}, \"coins\": " + entry + ", \"name\": {\"s\": \"Ada\"}}}";
+        System.IO.File.WriteAllText(path, content);
+        using var log = EngineLog.Capture();
+
+        var store = new SettingsStore(path);
+
+        Assert.Equal(17, store.GetInt("level"));
+        Assert.Equal("Ada", store.GetString("name"));
+        Assert.False(store.HasKey("coins"));
+        Assert.Equal(-1, store.GetInt("coins", -1));
+        var copy = Assert.Single(Directory.GetFiles(host.Folder, "settings.json.corrupt-*"));
+        Assert.Equal(content, System.IO.File.ReadAllText(copy));
+        var line = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal($"Settings entry 'coins' in {path} could not be read ({why}); it takes its default. A copy of the file is kept at {copy}.", line.Message);
+
+        store.SetInt("coins", 3);
+        store.Flush();
+        var back = new SettingsStore(path);
+        Assert.Equal((17, 3, "Ada"), (back.GetInt("level"), back.GetInt("coins"), back.GetString("name")));
+    }
+
+    [Fact]
+    public void Only_the_newest_set_aside_copies_are_kept()
+    {
+        var path = File();
+        var old = Path.Combine(host.Folder, "settings.json.corrupt-20200101-000000");
+        System.IO.File.WriteAllText(old, "long ago");
+        for (int n = 0; n < SettingsStore.KeptCorruptCopies + 6; n++)
+        {
+            System.IO.File.WriteAllText(path, "bad " + n);
+            _ = new SettingsStore(path);
+        }
+        var kept = Directory.GetFiles(host.Folder, "settings.json.corrupt-*").Select(System.IO.File.ReadAllText).Order().ToArray();
+        Assert.Equal(Enumerable.Range(6, SettingsStore.KeptCorruptCopies).Select(n => "bad " + n).Order().ToArray(), kept);
     }
 
     [Fact]
@@ -155,6 +209,7 @@ public sealed class SettingsStoreTests : IDisposable
         var store = new SettingsStore(path);
         store.SetInt("level", 4);
         store.SetInt("coins", 50);
+        store.Flush();
 
         Assert.False(store.LastWriteSucceeded);
         Assert.Equal(4, store.GetInt("level"));
@@ -166,6 +221,7 @@ public sealed class SettingsStoreTests : IDisposable
         if (blocker == "parent is a regular file") System.IO.File.Delete(blockedDir);
         else Directory.Delete(path);
         store.SetInt("coins", 60);
+        store.Flush();
 
         Assert.True(store.LastWriteSucceeded);
         Assert.True(log.Contains("written to", LogLevel.Info));

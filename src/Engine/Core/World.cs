@@ -58,6 +58,15 @@ public sealed class World : IDisposable
 
     public event Action? Quitting;
 
+    /// <summary>Raised last in <see cref="EndFrame"/>, once the frame's work is done.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Raised after the behaviours have heard of a pause (true) or a resume (false).</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Raised after the behaviours have heard the game gained (true) or lost (false) focus.</summary>
+    public event Action<bool>? FocusChanged;
+
     public int ObjectCount => objects.Count;
     public int RoutineCount => Routines.Count;
 
@@ -180,6 +189,11 @@ public sealed class World : IDisposable
         RunDestroyQueue();
         Scenes.RunPendingLoad();
         Sweep();
+        if (FrameEnded is { } ended)
+        {
+            try { ended(); }
+            catch (Exception e) { Lifecycle.Report(e, null, "FrameEnded"); }
+        }
     }
 
     /// <summary>Drops destroyed objects and components from the lists once nobody iterates them.</summary>
@@ -328,8 +342,19 @@ public sealed class World : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
-    public void RaiseFocus(bool hasFocus) => Broadcast(b => b.OnApplicationFocus(hasFocus), "OnApplicationFocus");
-    public void RaisePause(bool paused) => Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
+    public void RaiseFocus(bool hasFocus)
+    {
+        Broadcast(b => b.OnApplicationFocus(hasFocus), "OnApplicationFocus");
+        try { FocusChanged?.Invoke(hasFocus); }
+        catch (Exception e) { Lifecycle.Report(e, null, "FocusChanged"); }
+    }
+
+    public void RaisePause(bool paused)
+    {
+        Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
+        try { PauseChanged?.Invoke(paused); }
+        catch (Exception e) { Lifecycle.Report(e, null, "PauseChanged"); }
+    }
 
     public void RaiseQuit()
     {

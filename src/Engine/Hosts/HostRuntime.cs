@@ -13,6 +13,7 @@ public sealed class HostRuntime : IDisposable
         if (options.AssetsPath is not null) AppInfo.DataPath = options.AssetsPath;
         Settings.Reset();
         World = new World { IsBatchMode = batchMode };
+        Settings.Bind(World);
         World.ScreenSize = new System.Numerics.Vector2(options.ScreenWidth, options.ScreenHeight);
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(World.Context);
@@ -35,6 +36,7 @@ public sealed class HostRuntime : IDisposable
     public void Dispose()
     {
         World.Dispose();
+        Settings.Unbind(World);
         SynchronizationContext.SetSynchronizationContext(previousContext);
     }
 }

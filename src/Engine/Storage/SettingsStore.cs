@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -5,19 +6,35 @@ using System.Text.Json;
 namespace Engine.Storage;
 
 /// <summary>
-/// The game's key-value store: int, float and string by key, in one JSON file that is rewritten at
-/// each change through a temporary file, flush and rename, so it is never half-written. A corrupt file
-/// is moved aside and the store starts empty; a failed write keeps the values in memory and the next
-/// change writes again.
+/// The game's key-value store: int, float and string by key, in one JSON file. Changes go to memory
+/// at once and to the disk off the calling thread, one writer at a time and in order, each write a
+/// whole file through a temporary file, flush and rename, so the file is never half-written.
+/// Bound to a frame loop (<see cref="CommitsAtFrameEnd"/>), a frame's changes are handed to the writer
+/// together at the frame's end (<see cref="Commit"/>); otherwise every change is. <see cref="Flush"/>
+/// waits until everything is on disk. An unreadable entry is skipped with a warning; a file that is
+/// not a store at all is moved aside and the store starts empty. A failed write keeps the values in
+/// memory and the next change writes again.
 /// </summary>
 public sealed class SettingsStore
 {
+    /// <summary>How many set-aside copies of unreadable files are kept; older ones are deleted.</summary>
+    public const int KeptCorruptCopies = 5;
+
+    const string CorruptMarker = ".corrupt-";
+    static readonly TimeSpan FlushPatience = TimeSpan.FromSeconds(5);
+
     enum Kind : byte { Int, Float, String }
 
     readonly record struct Value(Kind Kind, long Int, float Float, string? Text);
 
     readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
+    // the state handed to the writer and the one it is writing; swapped, never reallocated
+    Dictionary<string, Value> staged = new(StringComparer.Ordinal);
+    Dictionary<string, Value> writing = new(StringComparer.Ordinal);
+    readonly ArrayBufferWriter<byte> buffer = new(4096);
     readonly object gate = new();
+    bool dirty, writerRunning, lastWriteSucceeded = true;
+    long committedVersion, writtenVersion, writes;
 
     public SettingsStore(string filePath)
     {
@@ -27,8 +44,17 @@ public sealed class SettingsStore
 
     public string FilePath { get; }
 
+    /// <summary>
+    /// True while a frame loop calls <see cref="Commit"/> at each frame's end: changes then wait for it.
+    /// False (the default), each change is handed to the writer as it is made.
+    /// </summary>
+    public bool CommitsAtFrameEnd { get; set; }
+
     /// <summary>False after a write failed, until a later write succeeds.</summary>
-    public bool LastWriteSucceeded { get; private set; } = true;
+    public bool LastWriteSucceeded { get { lock (gate) return lastWriteSucceeded; } }
+
+    /// <summary>Whole-file writes done so far (each may carry many changes).</summary>
+    public long Writes { get { lock (gate) return writes; } }
 
     public int Count { get { lock (gate) return values.Count; } }
 
@@ -64,7 +90,7 @@ public sealed class SettingsStore
         lock (gate)
         {
             if (!values.Remove(key)) return;
-            Write();
+            Changed();
         }
     }
 
@@ -73,14 +99,53 @@ public sealed class SettingsStore
         lock (gate)
         {
             values.Clear();
-            Write();
+            Changed();
         }
     }
 
-    /// <summary>Writes now (every change already writes; this retries a failed write).</summary>
+    /// <summary>Writes now and waits for the disk (this also retries a failed write).</summary>
     public void Save()
     {
-        lock (gate) Write();
+        lock (gate) dirty = true;
+        Flush();
+    }
+
+    /// <summary>Hands the changes made since the last commit to the writer; returns at once.</summary>
+    public void Commit()
+    {
+        lock (gate)
+        {
+            if (!dirty) return;
+            dirty = false;
+            staged.Clear();
+            foreach (var (key, value) in values) staged[key] = value;
+            committedVersion++;
+            if (writerRunning) return;
+            writerRunning = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteCommitted(), this, preferLocal: false);
+    }
+
+    /// <summary>
+    /// Commits and waits until the writer has tried to put everything on disk (see
+    /// <see cref="LastWriteSucceeded"/>); for a pause, a loss of focus and quitting.
+    /// </summary>
+    public void Flush()
+    {
+        Commit();
+        lock (gate)
+        {
+            var until = DateTime.UtcNow + FlushPatience;
+            while (writtenVersion < committedVersion)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left))
+                {
+                    EngineLog.Error($"Settings are still not written to {FilePath} after {FlushPatience.TotalSeconds:0} s; the writer goes on in the background.");
+                    return;
+                }
+            }
+        }
     }
 
     void Set(string key, Value value)
@@ -89,45 +154,209 @@ public sealed class SettingsStore
         key = WellFormed(key);
         lock (gate)
         {
-            if (values.TryGetValue(key, out var old) && old == value && LastWriteSucceeded) return;
+            if (values.TryGetValue(key, out var old) && old == value && lastWriteSucceeded) return;
             values[key] = value;
-            Write();
+            Changed();
+        }
+    }
+
+    // Called under the lock after a change of the values.
+    void Changed()
+    {
+        dirty = true;
+        if (!CommitsAtFrameEnd)
+        {
+            // Monitor locks are re-entrant, so the commit can take the lock again
+            Commit();
+        }
+    }
+
+    // The writer: at most one runs at a time, and it takes the newest committed state each round, so
+    // writes happen in order and a burst of commits costs one write per round.
+    void WriteCommitted()
+    {
+        while (true)
+        {
+            long version;
+            lock (gate)
+            {
+                if (writtenVersion >= committedVersion)
+                {
+                    writerRunning = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+                (staged, writing) = (writing, staged);
+                version = committedVersion;
+            }
+            bool ok;
+            try { ok = Write(writing); }
+            catch (Exception e)
+            {
+                EngineLog.Error($"Settings writer failed: {e}");
+                ok = false;
+            }
+            lock (gate)
+            {
+                if (ok && !lastWriteSucceeded) EngineLog.Info($"Settings written to {FilePath} again.");
+                lastWriteSucceeded = ok;
+                writtenVersion = version;
+                if (ok) writes++;
+                Monitor.PulseAll(gate);
+            }
         }
     }
 
     void Load()
     {
+        RemoveStaleTemporaryFile();
         if (!File.Exists(FilePath)) return;
+        var unreadable = new List<(string Key, string Why)>();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            var root = doc.RootElement.GetProperty("values");
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("values", out var root) || root.ValueKind != JsonValueKind.Object)
+                throw new JsonException("there is no \"values\" object");
             foreach (var p in root.EnumerateObject())
             {
-                var e = p.Value;
-                if (e.TryGetProperty("i", out var i)) values[p.Name] = new Value(Kind.Int, i.GetInt64(), 0f, null);
-                else if (e.TryGetProperty("f", out var f)) values[p.Name] = new Value(Kind.Float, 0, f.GetSingle(), null);
-                else if (e.TryGetProperty("s", out var s)) values[p.Name] = new Value(Kind.String, 0, 0f, s.GetString() ?? "");
-                else throw new JsonException($"entry '{p.Name}' has no value");
+                if (TryRead(p.Value, out var value, out var why)) values[p.Name] = value;
+                else unreadable.Add((p.Name, why));
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             values.Clear();
             var aside = AsidePath();
             try { File.Move(FilePath, aside, overwrite: false); }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not move it: " + moveError.Message + ")"; }
             EngineLog.Warning($"Settings file {FilePath} could not be read ({e.Message}); starting with empty settings. The old file is kept at {aside}.");
+            PruneCorruptCopies();
+            return;
+        }
+        if (unreadable.Count == 0) return;
+
+        // the readable entries stay; the file as it was is kept for whoever wants to look at the rest
+        var copy = AsidePath();
+        try { File.Copy(FilePath, copy, overwrite: false); }
+        catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException) { copy = "(could not copy it: " + copyError.Message + ")"; }
+        foreach (var (key, why) in unreadable)
+            EngineLog.Warning($"Settings entry '{key}' in {FilePath} could not be read ({why}); it takes its default. A copy of the file is kept at {copy}.");
+        PruneCorruptCopies();
+    }
+
+    static bool TryRead(JsonElement entry, out Value value, out string why)
+    {
+        value = default;
+        why = "";
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            why = $"{entry.GetRawText()} is not an entry";
+            return false;
+        }
+        if (entry.TryGetProperty("i", out var i))
+        {
+            if (i.ValueKind != JsonValueKind.Number) why = $"{i.GetRawText()} where a whole number is stored";
+            else if (i.TryGetInt32(out int whole)) { value = new Value(Kind.Int, whole, 0f, null); return true; }
+            else if (i.TryGetInt64(out _) || IsWholeNumberText(i.GetRawText())) why = $"{i.GetRawText()} is beyond the 32-bit range";
+            else why = $"{i.GetRawText()} where a whole number is stored";
+            return false;
+        }
+        if (entry.TryGetProperty("f", out var f))
+        {
+            if (f.ValueKind == JsonValueKind.Number && f.TryGetSingle(out float number) && float.IsFinite(number))
+            {
+                value = new Value(Kind.Float, 0, number, null);
+                return true;
+            }
+            why = $"{f.GetRawText()} where a number is stored";
+            return false;
+        }
+        if (entry.TryGetProperty("s", out var s))
+        {
+            if (s.ValueKind == JsonValueKind.String)
+            {
+                value = new Value(Kind.String, 0, 0f, s.GetString() ?? "");
+                return true;
+            }
+            why = $"{s.GetRawText()} where a text is stored";
+            return false;
+        }
+        why = "the entry has no value";
+        return false;
+    }
+
+    static bool IsWholeNumberText(string text)
+    {
+        int start = text.StartsWith('-') ? 1 : 0;
+        return text.Length > start && text.AsSpan(start).IndexOfAnyExceptInRange('0', '9') < 0;
+    }
+
+    // A kill during a write leaves the temporary file; at load nothing else of this store writes it.
+    void RemoveStaleTemporaryFile()
+    {
+        var temp = TemporaryPath;
+        try
+        {
+            if (!File.Exists(temp)) return;
+            File.Delete(temp);
+            EngineLog.Info($"Removed {temp}, left by a write that was cut off.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Could not remove {temp}, left by a write that was cut off ({e.Message}).");
         }
     }
 
-    /// <summary>A name beside the file that no earlier bad file holds, so none of them is ever overwritten.</summary>
+    string TemporaryPath => FilePath + ".tmp";
+
+    /// <summary>
+    /// A name beside the file that no earlier bad file holds, so none of them is ever overwritten; within
+    /// one second the counter goes past every copy of that second, so names keep their order.
+    /// </summary>
     string AsidePath()
     {
-        var stamp = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = stamp;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        return aside;
+        var stamp = FilePath + CorruptMarker + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        int last = 0;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(stamp))!;
+        var name = Path.GetFileName(stamp);
+        foreach (var taken in Directory.Exists(folder) ? Directory.EnumerateFileSystemEntries(folder, name + "*") : [])
+        {
+            var suffix = Path.GetFileName(taken)[name.Length..];
+            if (suffix.Length == 0) last = Math.Max(last, 1);
+            else if (suffix[0] == '-' && int.TryParse(suffix.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out int n)) last = Math.Max(last, n);
+        }
+        return last == 0 ? stamp : stamp + "-" + (last + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    // Keeps the newest few set-aside copies. Their names say when they were set aside (a copy keeps the
+    // bad file's own times), with a counter for several in one second.
+    void PruneCorruptCopies()
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
+            var prefix = Path.GetFileName(FilePath) + CorruptMarker;
+            var copies = Directory.GetFiles(folder, prefix + "*")
+                .Select(path => (Path: path, Key: AsideOrder(Path.GetFileName(path)[prefix.Length..])))
+                .OrderByDescending(c => c.Key.Stamp, StringComparer.Ordinal).ThenByDescending(c => c.Key.Counter)
+                .Skip(KeptCorruptCopies);
+            foreach (var old in copies) File.Delete(old.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Could not remove old set-aside settings files beside {FilePath} ({e.Message}).");
+        }
+    }
+
+    static (string Stamp, int Counter) AsideOrder(string suffix)
+    {
+        // "yyyyMMdd-HHmmss" or "yyyyMMdd-HHmmss-n"
+        const int StampLength = 15;
+        if (suffix.Length > StampLength + 1 && suffix[StampLength] == '-'
+            && int.TryParse(suffix.AsSpan(StampLength + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            return (suffix[..StampLength], n);
+        return (suffix, 1);
     }
 
     /// <summary>
@@ -155,49 +384,54 @@ public sealed class SettingsStore
         return sb.ToString();
     }
 
-    void Write()
+    // On the writer's thread only. False (logged once until a write succeeds again) when the disk said no.
+    bool Write(Dictionary<string, Value> snapshot)
     {
-        var temp = FilePath + ".tmp";
+        buffer.ResetWrittenCount();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("version", 1);
+            json.WriteStartObject("values");
+            foreach (var (key, v) in snapshot)
+            {
+                json.WriteStartObject(key);
+                switch (v.Kind)
+                {
+                    case Kind.Int: json.WriteNumber("i", v.Int); break;
+                    case Kind.Float:
+                        if (float.IsFinite(v.Float)) json.WriteNumber("f", v.Float);
+                        else json.WriteNumber("f", 0f);
+                        break;
+                    default: json.WriteString("s", v.Text); break;
+                }
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+
+        var temp = TemporaryPath;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var json = new Utf8JsonWriter(stream))
-                {
-                    json.WriteStartObject();
-                    json.WriteNumber("version", 1);
-                    json.WriteStartObject("values");
-                    foreach (var (key, v) in values)
-                    {
-                        json.WriteStartObject(key);
-                        switch (v.Kind)
-                        {
-                            case Kind.Int: json.WriteNumber("i", v.Int); break;
-                            case Kind.Float:
-                                if (float.IsFinite(v.Float)) json.WriteNumber("f", v.Float);
-                                else json.WriteNumber("f", 0f);
-                                break;
-                            default: json.WriteString("s", v.Text); break;
-                        }
-                        json.WriteEndObject();
-                    }
-                    json.WriteEndObject();
-                    json.WriteEndObject();
-                }
+                stream.Write(buffer.WrittenSpan);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
-            if (!LastWriteSucceeded) EngineLog.Info($"Settings written to {FilePath} again.");
-            LastWriteSucceeded = true;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (LastWriteSucceeded)
+            bool first;
+            lock (gate) first = lastWriteSucceeded;
+            if (first)
                 EngineLog.Error($"Settings could not be written to {FilePath} ({e.Message}); values are kept in memory and written at the next change.");
-            LastWriteSucceeded = false;
             try { File.Delete(temp); }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { /* nothing more to do */ }
+            return false;
         }
     }
 
@@ -210,39 +444,4 @@ public sealed class SettingsStore
                 sb.Append(k).Append('=').Append(v.Kind switch { Kind.Int => v.Int.ToString(CultureInfo.InvariantCulture), Kind.Float => v.Float.ToString(CultureInfo.InvariantCulture), _ => v.Text }).Append('\n');
         return sb.ToString();
     }
-}
-
-/// <summary>The game's settings store of the running application.</summary>
-public static class Settings
-{
-    static SettingsStore? store;
-    static readonly object Gate = new();
-
-    /// <summary>The store in use; by default "settings.json" in the persistent-data folder.</summary>
-    public static SettingsStore Store
-    {
-        get
-        {
-            lock (Gate)
-                return store ??= new SettingsStore(Path.Combine(AppInfo.PersistentDataPath, "settings.json"));
-        }
-        set { lock (Gate) store = value; }
-    }
-
-    /// <summary>Forgets the store in use so the next access opens the file again (a restart).</summary>
-    public static void Reset()
-    {
-        lock (Gate) store = null;
-    }
-
-    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
-    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
-    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
-    public static bool HasKey(string key) => Store.HasKey(key);
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
-    public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => Store.Save();
 }

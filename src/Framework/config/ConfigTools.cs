@@ -104,8 +104,13 @@ public static class ConfigTools
 
         if (!FileUtility.FileExists(LastPatchFilename, ConfigTargetDirectory))
             return config;
-        if (Settings.GetString(PatchedConfigHashKey) != GetConfigHash())
+        var patchedHash = Settings.GetString(PatchedConfigHashKey);
+        if (patchedHash != GetConfigHash())
         {
+            if (patchedHash.Length == 0)
+                LogWarning("The stored configuration patch is deleted: the settings do not say which configuration it was made for (a settings file that could not be read starts empty).");
+            else
+                LogInfo("The stored configuration patch was made for another packaged configuration; it is deleted.");
             ClearStoredPatch();
             return config;
         }
@@ -265,6 +270,8 @@ public static class ConfigTools
         }
         Settings.SetString(PatchedConfigHashKey, GetConfigHash());
         Settings.SetString(LastPatchIdKey, patchId);
+        // the store writes in the background; the patch's record is worth waiting for
+        Settings.Flush();
         if (!Settings.Store.LastWriteSucceeded)
             LogError("Could not save patch on the disk because of I/O Exception");
     }

@@ -93,6 +93,22 @@ public sealed class RemotePatchTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_patch_lost_with_a_corrupt_settings_file_is_deleted_with_a_warning()
+    {
+        Apply(PatchA);
+        Settings.Reset();
+        File.WriteAllText(Settings.Store.FilePath, "{ cut off");
+        Settings.Reset();
+
+        Restart();
+
+        Assert.Equal("1", Value("section/a"));
+        Assert.False(FileUtility.FileExists(ConfigTools.LastPatchFilename, TargetDirectory.PersistentDataPath));
+        var line = Assert.Single(host.Capture.Lines, l => l.Message.StartsWith("The stored configuration patch is deleted", StringComparison.Ordinal));
+        Assert.Equal(Engine.Diagnostics.LogLevel.Warning, line.Level);
+    }
+
+    [Fact]
     public void A_key_the_package_lacks_is_restored_as_json_null()
     {
         Apply("{\"section\":{\"extra\":\"E\"},\"fresh\":{\"y\":\"1\"}}");
