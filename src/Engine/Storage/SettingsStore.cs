@@ -15,7 +15,7 @@ namespace Engine.Storage;
 /// not a store at all is moved aside and the store starts empty. A failed write keeps the values in
 /// memory and the next change writes again.
 /// </summary>
-public sealed class SettingsStore
+public sealed class SettingsStore : IThreadPoolWorkItem
 {
     /// <summary>How many set-aside copies of unreadable files are kept; older ones are deleted.</summary>
     public const int KeptCorruptCopies = 5;
@@ -123,7 +123,8 @@ public sealed class SettingsStore
             if (writerRunning) return;
             writerRunning = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteCommitted(), this, preferLocal: false);
+        // the store is its own work item, so handing a frame's changes over allocates nothing
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
     /// <summary>
@@ -170,6 +171,8 @@ public sealed class SettingsStore
             Commit();
         }
     }
+
+    void IThreadPoolWorkItem.Execute() => WriteCommitted();
 
     // The writer: at most one runs at a time, and it takes the newest committed state each round, so
     // writes happen in order and a burst of commits costs one write per round.
