@@ -137,4 +137,29 @@ public class DatabaseTests
         Assert.Equal(3, e.count);
         Assert.Equal(2, part.loads);
     }
+
+    public sealed class Holder : Entity
+    {
+        public T? Take<T>(T? module) where T : EntityModule, new() => InitializeModule(module);
+    }
+
+    [Fact]
+    public void A_module_is_taken_from_below_the_entity_or_added_and_joins_its_list()
+    {
+        using var t = new GameTestHost();
+        var go = new GameObject("E");
+        var e = go.AddComponent<Holder>();
+        var child = new GameObject("Child", go.Transform);
+        var placed = child.AddComponent<Part>();
+
+        Assert.Same(placed, e.Take<Part>(null));
+        var made = e.Take<Counterpart>(null)!;
+        Assert.Same(go, made.GameObject);
+        var given = new GameObject("Other").AddComponent<Part>();
+        Assert.Same(given, e.Take(given));
+        Assert.Equal(new EntityModule[] { placed, made, given }, e.entityModules);
+        Assert.All(e.entityModules, m => Assert.Same(e, m.owner));
+    }
+
+    public sealed class Counterpart : EntityModule;
 }

@@ -114,4 +114,18 @@ public class GameUtilTests
         Assert.Equal([42], one);
         new List<int>().Shuffle();
     }
+
+    [Fact]
+    public void A_layout_group_lays_out_once_and_is_then_switched_off()
+    {
+        using var t = new GameTestHost();
+        var canvas = new GameObject("Canvas").AddComponent<Engine.UI.Canvas>();
+        var list = new GameObject("List", canvas.Transform);
+        list.AddComponent<Engine.UI.RectTransform>();
+        var group = list.AddComponent<Engine.UI.VerticalLayoutGroup>();
+        list.AddComponent<AutoDisableLayoutGroup>();
+        Assert.True(group.Enabled);
+        t.Step();
+        Assert.False(group.Enabled);
+    }
 }
