@@ -15,6 +15,7 @@ public class HudTimerTests
     [InlineData(-4f, false, "∞")]
     [InlineData(-0.3f, false, "00s")]  // the frame that ran out never reads as negative
     [InlineData(-1.2f, true, "00s")]   // nor as "no limit" after a long frame ran it out
+    [InlineData(-1f, true, "∞")]       // a revive after the time-out lifts the limit
     public void The_time_text_reads_whole_seconds_or_no_limit(float timer, bool timedOut, string expected)
         => Assert.Equal(expected, GameTimerUI.TimeText(timer, timedOut));
 

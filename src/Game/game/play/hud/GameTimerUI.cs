@@ -104,9 +104,11 @@ public sealed class GameTimerUI : Behaviour
         return seconds < 0 ? Infinity : seconds.ToString("00", CultureInfo.InvariantCulture) + "s";
     }
 
-    // -1 stands for no limit; a clock that ran out reads 00s, never a negative time or "no limit"
+    // -1 stands for no limit (a revive after a time-out sets it too); a clock that ran out reads 00s,
+    // never a negative time or "no limit"
     static int ShownSeconds(float gameTimer, bool timedOut)
     {
+        if (gameTimer == -1f) return -1;
         if (timedOut) return 0;
         if (gameTimer <= -1f) return -1;
         return Math.Max(0, (int)MathF.Round(gameTimer, MidpointRounding.ToEven));
