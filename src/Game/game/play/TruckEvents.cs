@@ -68,6 +68,7 @@ public sealed class TruckEvents : Behaviour
     {
         InPlay = false;
         DisablePlayer(false, 10f);
+        SFXManager.Find()?.PlayLevelFailAudio();
         var ui = UIManager.instance;
         ui.OrNull()?.StartGame(false);
         DisableUILevel();
@@ -87,6 +88,7 @@ public sealed class TruckEvents : Behaviour
     void ShowLevelWin()
     {
         DisablePlayer(false, 10f);
+        SFXManager.Find()?.PlayLevelWinAudio();
         var ui = UIManager.instance;
         ui.OrNull()?.StartGame(false);
         DisableUILevel();
@@ -98,6 +100,7 @@ public sealed class TruckEvents : Behaviour
     {
         InPlay = false;
         FXManager.instance.OrNull()?.PlayConfettiOnLevelEnd();
+        SFXManager.Find()?.PlayLevelWinAudio();
         var ui = UIManager.instance;
         ui.OrNull()?.StartGame(false);
         DisableUILevel();
@@ -160,7 +163,7 @@ public sealed class TruckEvents : Behaviour
         float s = collision.RelativeVelocity.Length();
         if (s > minimumSpeedForCollision)
         {
-            var sfx = GameObject.FindObjectOfType<SFXManager>();
+            var sfx = SFXManager.Find();
             sfx?.PlayAudio(sfx.hitAudio);
             C_HapticTouch.FailVibration();
             FXManager.instance.OrNull()?.PlayPlayerHitParticles(collision.ContactCount > 0 ? collision.GetContact(0).Point : Transform.Position);

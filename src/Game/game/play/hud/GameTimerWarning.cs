@@ -4,7 +4,7 @@ namespace Game.Play.Hud;
 
 /// <summary>
 /// Warns that the level's time is running out: in the last seconds the clock turns red and beats
-/// once a second, so a time-out never comes unannounced.
+/// once a second with a beep, so a time-out never comes unannounced.
 /// </summary>
 public sealed class GameTimerWarning : Behaviour
 {
@@ -16,6 +16,8 @@ public sealed class GameTimerWarning : Behaviour
     public Color warningColor = new(1f, 0.25f, 0.2f, 1f);
 
     public bool IsWarning { get; private set; }
+
+    [NonSerializedField] int lastBeep = int.MaxValue;
 
     public override void Update()
     {
@@ -31,9 +33,19 @@ public sealed class GameTimerWarning : Behaviour
             text.Color = warn ? warningColor : normalColor;
             if (!warn) text.Transform.LocalScale = Vector3.One;
         }
-        if (!warn) return;
+        if (!warn)
+        {
+            lastBeep = int.MaxValue;
+            return;
+        }
         // a beat at each whole second, easing back within it
-        float beat = player!.GameTimer - MathF.Floor(player.GameTimer);
+        int second = (int)MathF.Ceiling(player!.GameTimer);
+        if (second < lastBeep)
+        {
+            lastBeep = second;
+            SFXManager.Find()?.PlayCountdownAudio();
+        }
+        float beat = player.GameTimer - MathF.Floor(player.GameTimer);
         text.Transform.LocalScale = Vector3.One * (1f + 0.25f * beat * beat);
     }
 }

@@ -33,16 +33,15 @@ public sealed class CollectableCollection : Behaviour
         UpdateCoins(coin);
     }
 
-    /// <summary>What the player sees of a pickup: the flight to the counter, the balance, the coin gone, a light buzz.</summary>
+    /// <summary>What the player meets of a pickup: the flight to the counter, the balance, the coin gone, its sound, a light buzz.</summary>
     public void UpdateCoins(GameObject collectable)
     {
         GameObject.FindObjectOfType<FXManager>()?.TransferCoinFromEnemyToCanvas(collectable);
         CoinsManager.instance?.IncreaseCoins();
         collectable.SetActive(false);
+        PlayCoinsCollectionAudio();
         C_HapticTouch.LightVibration();
     }
 
-    public void PlayCoinsCollectionAudio()
-    {
-    }
+    public void PlayCoinsCollectionAudio() => SFXManager.Find()?.PlayCoinAudio();
 }

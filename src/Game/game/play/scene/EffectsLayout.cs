@@ -5,8 +5,9 @@ namespace Game.Play.Scene;
 
 /// <summary>
 /// What the level's hits and wins look and sound like in the gameplay scene: the sound-effects
-/// source with its clips, the red hit flash over the screen (tag "HitEffect"), the sparks of a hit
-/// and the confetti at the end of a won level, handed to the effects manager.
+/// source with its clips, the engine's loop, the switches that mute the camera's listener after the
+/// sound setting, a click on every interface button, the red hit flash round the screen's edges (tag
+/// "HitEffect"), the sparks of a hit and the confetti at the end of a won level.
 /// </summary>
 public static class EffectsLayout
 {
@@ -14,9 +15,12 @@ public static class EffectsLayout
 
     public static void Build(Transform canvas, Camera camera)
     {
-        camera.GameObject.AddComponent<AudioListener>();
+        var ears = camera.GameObject.AddComponent<AudioListener>();
+        // the sound setting mutes the level through its listener, from the first frame and at each switch
+        camera.GameObject.AddComponent<SoundControl>().listener = ears;
 
         var sfxObject = new GameObject(nameof(SFXManager));
+        sfxObject.AddComponent<AudioManager>().listeners.Add(ears);
         var source = sfxObject.AddComponent<AudioSource>();
         var sfx = sfxObject.AddComponent<SFXManager>();
         sfx.audioSource = source;
@@ -26,6 +30,17 @@ public static class EffectsLayout
         sfx.levelFailAudio = AudioClip.Load("sounds/level_fail");
         sfx.coinCollectionEffect = AudioClip.Load("sounds/coin");
         sfx.buttonPressAudio = AudioClip.Load("sounds/button_press");
+        sfx.countdownAudio = AudioClip.Load("sounds/countdown_beep");
+
+        var engine = new GameObject(nameof(EngineSound), sfxObject.Transform);
+        var engineSource = engine.AddComponent<AudioSource>();
+        engineSource.Clip = AudioClip.Load("sounds/engine_loop");
+        engine.AddComponent<EngineSound>().source = engineSource;
+
+        // the gear buttons sound their shift instead
+        foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true))
+            if (button.GetComponentInParent<DashboardGearControl>(includeInactive: true) is null)
+                button.OnClick.AddListener(sfx.PlayButtonClickAudio);
 
         var flash = Panel("HitFlash", canvas, new Color(0.9f, 0.1f, 0.1f, 0f));
         flash.RaycastTarget = false;
