@@ -80,14 +80,14 @@ public static class AssetsUtility
         var record = Cache.ReadMeta(metaPath, Cache.CacheTargetDirectory, out var failure);
         if (failure is UnauthorizedAccessException)
         {
-            Log.WarningFormat("{0}: {1} for url `{2}` during cache retrieval.", nameof(UnauthorizedAccessException), failure.Message, url);
+            Log.WarningFormat("{0}: {1} for url `{2}` during cache retrieval.", nameof(UnauthorizedAccessException), failure.Message, WebAddressRules.Redact(url));
             return baseName;
         }
         if (record == null)
             return baseName;
         if (!IsPlainExtension(record.fileExtension))
         {
-            Log.WarningFormat("Ignored the meta file of url `{0}`: its extension \"{1}\" is not a plain file extension.", url, record.fileExtension);
+            Log.WarningFormat("Ignored the meta file of url `{0}`: its extension \"{1}\" is not a plain file extension.", WebAddressRules.Redact(url), record.fileExtension);
             return baseName;
         }
         metadata = record;

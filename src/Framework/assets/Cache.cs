@@ -159,7 +159,7 @@ public static class Cache
         if (metadata.fileVersion < version)
             return path;
         if (metadata.fileVersion != version)
-            Log.WarningFormat("Cached resource for URL '{0}' version is higher than required. It can cause unexpected error in future updates.", remoteUrl);
+            Log.WarningFormat("Cached resource for URL '{0}' version is higher than required. It can cause unexpected error in future updates.", WebAddressRules.Redact(remoteUrl));
         isUpToDate = true;
         return path;
     }

@@ -1,6 +1,9 @@
 namespace Quarnel.Assets;
 
-/// <summary>Files addressed by URL alone: downloaded on demand, reused while their version is high enough.</summary>
+/// <summary>
+/// Files addressed by URL alone: downloaded on demand, reused while their version is high enough.
+/// URLs are logged without their login or query, where tracking tokens travel.
+/// </summary>
 internal static class TemporaryResources
 {
     public static void Download(string url, uint resourceVersion, int timeout, Action<float>? progress, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed)
@@ -24,7 +27,7 @@ internal static class TemporaryResources
             return;
         }
         var savePath = ClearStaleFiles(url);
-        Log.InfoFormat("Downloading resource \"{0}\" from remote server...", url);
+        Log.InfoFormat("Downloading resource \"{0}\" from remote server...", WebAddressRules.Redact(url));
         new AssetFileDownloadRequest(url, savePath, resourceVersion, timeout).StartDownload(progress, succeeded, failed);
     }
 
@@ -41,13 +44,13 @@ internal static class TemporaryResources
         var cached = Cache.GetCachedFilePathForUrl(url, version, out var upToDate);
         if (upToDate && cached != null)
         {
-            Log.InfoFormat("Will load resource '{0}' from local cache under path '{1}'.", url, cached);
+            Log.InfoFormat("Will load resource '{0}' from local cache under path '{1}'.", WebAddressRules.Redact(url), cached);
             Cache.MarkAccessed(cached);
             AssetsResourcesLoader.LoadResourceFromFile(request, cached, Cache.CacheTargetDirectory);
             return;
         }
         var savePath = ClearStaleFiles(url);
-        Log.InfoFormat("Will download resource '{0}' from remote server.", url);
+        Log.InfoFormat("Will download resource '{0}' from remote server.", WebAddressRules.Redact(url));
         AssetsResourcesLoader.DownloadResourceFromRemoteAndLoad(request, savePath, url, version, timeout);
     }
 

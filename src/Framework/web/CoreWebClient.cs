@@ -130,10 +130,10 @@ public class CoreWebClient
             {
                 answer.Dispose();
                 if (hop >= WebAddressRules.MaxRedirects)
-                    throw new CoreWebException("Too many redirects (more than " + WebAddressRules.MaxRedirects + ") from '" + address + "'.");
+                    throw new CoreWebException("Too many redirects (more than " + WebAddressRules.MaxRedirects + ") from '" + WebAddressRules.Redact(address) + "'.");
                 var next = WebAddressRules.ResolveLocation(uri, location);
                 if (!WebAddressRules.MayRedirect(uri, next) || !WebAddressRules.IsSecureOrLoopback(next))
-                    throw new CoreWebException("Redirect refused from '" + uri + "' to '" + next + "': only https, or http on this machine, and never from https to http.");
+                    throw new CoreWebException("Redirect refused from '" + WebAddressRules.Redact(uri) + "' to '" + WebAddressRules.Redact(next) + "': only https, or http on this machine, and never from https to http.");
                 uri = next;
                 continue;
             }

@@ -132,18 +132,18 @@ public class FileDownloadRequest
     {
         if (Interlocked.Exchange(ref started, 1) != 0)
         {
-            Log.Error("The file download has already been started: " + fileUrl);
+            Log.Error("The file download has already been started: " + WebAddressRules.Redact(fileUrl));
             return;
         }
         if (!Uri.TryCreate(fileUrl, UriKind.Absolute, out var address) || !WebAddressRules.IsSecureOrLoopback(address))
         {
-            Log.Error("Refused to download '" + fileUrl + "': an address must be https, or http on this machine.");
+            Log.Error("Refused to download '" + WebAddressRules.Redact(fileUrl) + "': an address must be https, or http on this machine.");
             FailRequest(FileDownloaderStatusCode.GetMessage(FileDownloaderStatusCode.BadWebRequest)!, FileDownloaderStatusCode.BadWebRequest);
             return;
         }
         if (!IsInsideRoot())
         {
-            Log.Error("Refused to download '" + fileUrl + "' to '" + destinationPath + "': the file would leave its folder.");
+            Log.Error("Refused to download '" + WebAddressRules.Redact(fileUrl) + "' to '" + destinationPath + "': the file would leave its folder.");
             FailRequest(FileDownloaderStatusCode.GetMessage(FileDownloaderStatusCode.BadWebRequest)!, FileDownloaderStatusCode.BadWebRequest);
             return;
         }

@@ -100,13 +100,16 @@ public sealed class FileDownloadTests : IDisposable
     [InlineData("http://assets.example.com/a.png")]
     [InlineData("ftp://127.0.0.1/a.png")]
     [InlineData("file:///etc/hostname")]
+    [InlineData("http://user:secret@cdn.example.com/a.png?token=abc")]
     public void An_address_that_is_neither_https_nor_local_http_fails_at_once_without_a_connection(string url)
     {
         var run = new DownloadRun(new FileDownloadRequest(url, Target("a.png"))).Start();
         // failed inside StartDownload, before any thread could connect
         Assert.Equal(1, run.Failed);
         Assert.Equal(FileDownloaderStatusCode.BadWebRequest, run.Request.StatusCode);
-        Assert.True(log.Has(Severity.Error, url));
+        Assert.True(log.Has(Severity.Error, Engine.Web.WebAddressRules.Redact(url)));
+        // the log line names the address without its login or query
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("secret", StringComparison.Ordinal) || l.Message.Contains("token", StringComparison.Ordinal));
         Assert.False(File.Exists(Target("a.png")));
     }
 
