@@ -3,7 +3,8 @@ using System.Globalization;
 using System.Numerics;
 
 // Headless frame-loop benchmark: a scene of 500 objects with an Update each, stepped as fast as the
-// machine allows. Reports frames per second and the bytes the loop allocates per steady frame.
+// machine allows. Reports frames per second and the bytes the loop allocates per steady frame, then
+// what a frame that changes two settings costs the main thread and how soon the change is on disk.
 //   dotnet run -c Release --project bench/Engine.Bench [-- --objects 500 --frames 100000]
 int objects = 500, frames = 100_000;
 for (int i = 0; i + 1 < args.Length; i += 2)
@@ -43,6 +44,33 @@ using (var host = new HeadlessHost(new HostOptions { PersistentDataPath = Path.C
     Console.WriteLine($"frames per second (median of {rates.Length} runs of {frames}): {rates[rates.Length / 2]:F0} (slowest {rates[0]:F0}, fastest {rates[^1]:F0})");
     Console.WriteLine($"bytes allocated per steady frame: {(double)allocated / frames:F3} ({allocated} bytes over {frames} frames)");
     Console.WriteLine($"check: {Mover.Checksum(root):F3}");
+
+    // A coin pickup's frame: two settings change. The frame hands them to the background writer;
+    // the figures are the main thread's, and how long until the file holds the change.
+    for (int i = 0; i < 40; i++) Settings.SetInt("other" + i.ToString(CultureInfo.InvariantCulture), i);
+    Settings.Flush();
+    var pickup = new GameObject("Pickup").AddComponent<CoinPickup>();
+    var frameMs = new List<double>();
+    var toDiskMs = new List<double>();
+    long pickupBytes = 0;
+    for (int round = 0; round < 200; round++)
+    {
+        pickup.Pick = true;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        host.Step();
+        long stepped = Stopwatch.GetTimestamp();
+        if (round >= 10) pickupBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        Settings.Flush();
+        frameMs.Add(Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds);
+        toDiskMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        pickup.Pick = false;
+        host.Step(3);
+    }
+    frameMs.Sort();
+    toDiskMs.Sort();
+    Console.WriteLine($"frame with two setting changes: median {frameMs[frameMs.Count / 2]:F3} ms, p99 {frameMs[frameMs.Count * 99 / 100]:F3} ms, {pickupBytes / 190.0:F0} bytes allocated");
+    Console.WriteLine($"those changes on disk after (from the frame's start): median {toDiskMs[toDiskMs.Count / 2]:F2} ms, worst {toDiskMs[^1]:F2} ms");
 }
 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
 
@@ -66,5 +94,20 @@ sealed class Mover : Behaviour
         float sum = 0;
         for (int i = 0; i < root.Transform.ChildCount; i++) sum += root.Transform.GetChild(i).Position.X;
         return sum;
+    }
+}
+
+/// <summary>Stores the coin balance twice, as a pickup does.</summary>
+sealed class CoinPickup : Behaviour
+{
+    public bool Pick;
+    int coins;
+
+    public override void Update()
+    {
+        if (!Pick) return;
+        coins++;
+        Settings.SetInt("coins", coins);
+        Settings.SetInt("coins_total", coins);
     }
 }

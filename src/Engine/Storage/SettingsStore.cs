@@ -15,13 +15,15 @@ namespace Engine.Storage;
 /// not a store at all is moved aside and the store starts empty. A failed write keeps the values in
 /// memory and the next change writes again.
 /// </summary>
-public sealed class SettingsStore : IThreadPoolWorkItem
+public sealed class SettingsStore
 {
     /// <summary>How many set-aside copies of unreadable files are kept; older ones are deleted.</summary>
     public const int KeptCorruptCopies = 5;
 
     const string CorruptMarker = ".corrupt-";
     static readonly TimeSpan FlushPatience = TimeSpan.FromSeconds(5);
+    // longer than the play clock's second between changes, so a playing game keeps one writer
+    static readonly TimeSpan WriterIdleTime = TimeSpan.FromSeconds(3);
 
     enum Kind : byte { Int, Float, String }
 
@@ -120,11 +122,15 @@ public sealed class SettingsStore : IThreadPoolWorkItem
             staged.Clear();
             foreach (var (key, value) in values) staged[key] = value;
             committedVersion++;
-            if (writerRunning) return;
+            if (writerRunning)
+            {
+                // a waiting writer wakes; handing a frame's changes over allocates nothing
+                Monitor.PulseAll(gate);
+                return;
+            }
             writerRunning = true;
         }
-        // the store is its own work item, so handing a frame's changes over allocates nothing
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        new Thread(WriteCommitted) { IsBackground = true, Name = "Settings writer" }.Start();
     }
 
     /// <summary>
@@ -172,10 +178,9 @@ public sealed class SettingsStore : IThreadPoolWorkItem
         }
     }
 
-    void IThreadPoolWorkItem.Execute() => WriteCommitted();
-
-    // The writer: at most one runs at a time, and it takes the newest committed state each round, so
-    // writes happen in order and a burst of commits costs one write per round.
+    // The writer's thread: the only one that writes, taking the newest committed state each round, so
+    // writes happen in order and a burst of commits costs one write. It ends after a while without
+    // work; the next commit starts another.
     void WriteCommitted()
     {
         while (true)
@@ -183,11 +188,13 @@ public sealed class SettingsStore : IThreadPoolWorkItem
             long version;
             lock (gate)
             {
-                if (writtenVersion >= committedVersion)
+                while (writtenVersion >= committedVersion)
                 {
-                    writerRunning = false;
-                    Monitor.PulseAll(gate);
-                    return;
+                    if (!Monitor.Wait(gate, WriterIdleTime) && writtenVersion >= committedVersion)
+                    {
+                        writerRunning = false;
+                        return;
+                    }
                 }
                 (staged, writing) = (writing, staged);
                 version = committedVersion;
