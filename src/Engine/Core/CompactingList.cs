@@ -7,40 +7,35 @@ namespace Engine.Core;
 /// </summary>
 public sealed class CompactingList<T> where T : class
 {
-    T?[] items;
-    int count;
+    readonly List<T?> items;
     bool holes;
 
-    public CompactingList(int capacity = 16) => items = new T?[Math.Max(capacity, 1)];
+    public CompactingList(int capacity = 16) => items = new List<T?>(capacity);
 
-    public int Count => count;
+    public int Count => items.Count;
 
     /// <summary>True once a removal has left a hole that <see cref="Compact"/> has not closed yet.</summary>
     public bool HasHoles => holes;
 
     /// <summary>The item at an index, or null for a hole left by a removal.</summary>
-    public T? this[int index] => (uint)index < (uint)count ? items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public T? this[int index] => items[index];
 
-    public void Add(T item)
-    {
-        if (count == items.Length) Array.Resize(ref items, count * 2);
-        items[count++] = item;
-    }
+    public void Add(T item) => items.Add(item);
 
     /// <summary>Adds the item unless it is already there; false when it was.</summary>
     public bool AddOnce(T item)
     {
-        if (Contains(item)) return false;
-        Add(item);
+        if (items.Contains(item)) return false;
+        items.Add(item);
         return true;
     }
 
-    public bool Contains(T item) => Array.IndexOf(items, item, 0, count) >= 0;
+    public bool Contains(T item) => items.Contains(item);
 
     /// <summary>Leaves a hole where the item was; false when it was not there.</summary>
     public bool Remove(T item)
     {
-        int i = Array.IndexOf(items, item, 0, count);
+        int i = items.IndexOf(item);
         if (i < 0) return false;
         items[i] = null;
         holes = true;
@@ -51,19 +46,14 @@ public sealed class CompactingList<T> where T : class
     public bool Compact()
     {
         if (!holes) return false;
-        int w = 0;
-        for (int r = 0; r < count; r++)
-            if (items[r] is { } x) items[w++] = x;
-        Array.Clear(items, w, count - w);
-        count = w;
+        items.RemoveAll(static x => x is null);
         holes = false;
         return true;
     }
 
     public void Clear()
     {
-        Array.Clear(items, 0, count);
-        count = 0;
+        items.Clear();
         holes = false;
     }
 }
