@@ -128,4 +128,27 @@ public class GameUtilTests
         t.Step();
         Assert.False(group.Enabled);
     }
+
+    [Fact]
+    public void The_pointer_is_on_the_interface_only_over_an_element_and_with_an_event_system()
+    {
+        using var t = new GameTestHost();
+        var canvas = new GameObject("Canvas").AddComponent<Engine.UI.Canvas>();
+        var panel = new GameObject("Panel", canvas.Transform);
+        var rt = panel.AddComponent<Engine.UI.RectTransform>();
+        rt.SizeDelta = new Vector2(300f, 300f);
+        panel.AddComponent<Engine.UI.Image>();
+        t.Host.Input.SetPointer(rt.ScreenCenter);
+        t.Step();
+        if (Engine.UI.EventSystem.Current is null)
+        {
+            Assert.False(GameUtil.IsPointerOverInterface()); // no event system: nothing is on the interface
+            new GameObject("EventSystem").AddComponent<Engine.UI.EventSystem>();
+        }
+        t.Step();
+        Assert.True(GameUtil.IsPointerOverInterface());
+        t.Host.Input.SetPointer(new Vector2(2f, 2f));
+        t.Step();
+        Assert.False(GameUtil.IsPointerOverInterface());
+    }
 }
