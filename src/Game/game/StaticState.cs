@@ -39,6 +39,11 @@ public static class StaticState
         Platform.Consent.ConsentPlatform.ResetShared();
         Platform.AdvertisingId.AdvertisingIdStandIn.ResetShared();
         Platform.CrashReports.CrashReportsStandIn.ResetShared();
+        Platform.Attribution.AttributionSdk.ResetShared();
+        Platform.Social.SocialSdk.ResetShared();
+        Platform.Device.DeviceStandIn.ResetShared();
+        Platform.Mediation.AdNetworkPrivacy.ResetShared();
+        Quarnel.Attribution.AppsFlyerService.ResetProcessState();
         Quarnel.Firebase.FirebaseWrapper.Reset();
         Quarnel.Firebase.FirebaseRemoteConfigWrapper.Reset();
 

@@ -11,6 +11,9 @@ namespace Platform.Mediation;
 /// </summary>
 public sealed class MediationSdk
 {
+    /// <summary>The version of the SDK's engine plug-in, as the game reports it with its attribution data.</summary>
+    public const string PluginVersion = "8.4.0";
+
     static MediationSdk? shared;
     static readonly object SharedGate = new();
 

@@ -101,6 +101,11 @@ public sealed class SdkHost : IDisposable
         global::Platform.Analytics.AnalyticsStandIn.ResetShared();
         global::Platform.CrashReports.CrashReportsStandIn.ResetShared();
         global::Platform.RemoteConfig.RemoteConfigStandIn.ResetShared();
+        global::Platform.Attribution.AttributionSdk.ResetShared();
+        global::Platform.Social.SocialSdk.ResetShared();
+        global::Platform.Device.DeviceStandIn.ResetShared();
+        global::Platform.Mediation.AdNetworkPrivacy.ResetShared();
+        Quarnel.Attribution.AppsFlyerService.ResetProcessState();
         FirebaseWrapper.Reset();
         FirebaseRemoteConfigWrapper.Reset();
     }
