@@ -24,6 +24,8 @@ public static class StaticState
         CollectableCollection.ResetListeners();
         CoinsManager.ResetListeners();
         UIMuteButton.ResetListeners();
+        SkinManager.ResetListeners();
+        ShopManager.ResetListeners();
         HapticUtil.lastLimitedHaptic = 0f;
 
         // the publishing facades and the platform stand-ins behind them

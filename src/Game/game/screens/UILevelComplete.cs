@@ -317,8 +317,15 @@ public class UILevelComplete : UIBaseScreen
     }
 
     /// <summary>
-    /// The unlock progress is skipped only when the last tier is full and no vehicle is left to earn.
-    /// Vehicle unlocks and tiers are not in the game yet, so there is always progress to show.
+    /// The unlock progress is skipped only when the last tier is the current one and full and no
+    /// vehicle is left to earn. With no tier unlocked at all, the last tier is not complete.
     /// </summary>
-    static bool LastTierCompleteWithNoVehicleLeft() => false;
+    public static bool LastTierCompleteWithNoVehicleLeft()
+    {
+        var tier = TierManager.GetCurrentTier();
+        return tier is not null
+               && tier.ID == LastTierId
+               && tier.progressDT() >= 1f
+               && VehicleUnlockManager.GetNextVehicle() is null;
+    }
 }

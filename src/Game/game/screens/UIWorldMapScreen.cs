@@ -27,7 +27,10 @@ public class UIWorldMapScreen : UIBaseScreen
     public void OnClickContinue()
     {
         if (ABTestManager.showMapAfterLevel)
-            CInvoker.InvokeDelayed(UILevelComplete.ShowUnlockProgress, 0f);
+        {
+            if (UILevelComplete.LastTierCompleteWithNoVehicleLeft()) LevelManager.LoadScene();
+            else CInvoker.InvokeDelayed(UILevelComplete.ShowUnlockProgress, 0f);
+        }
         HideInstant();
     }
 }

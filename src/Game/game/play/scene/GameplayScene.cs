@@ -61,6 +61,9 @@ public static class GameplayScene
         view.FieldOfView = 75f;
         camera.AddComponent<CameraFollow>();
 
+        // the skins before the level, so the spawned truck wears them
+        SkinsLayout.AddManagers();
+
         // first, so the level is chosen before anything that shows its number starts
         var catalog = LevelCatalog.Load(options.Catalog);
         var managerObject = new GameObject(LevelManager.ObjectName);
@@ -176,6 +179,7 @@ public static class GameplayScene
         LevelEndLayout.Build(root);
 
         FailLayout.Build(root);
+        SkinsLayout.AddShop(root);
 
         CoinsLayout.Build(root, refs);
         UpgradesLayout.Build(hud, refs);

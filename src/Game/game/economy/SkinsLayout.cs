@@ -1,0 +1,42 @@
+using static Game.Play.Scene.UIBuild;
+
+namespace Game.Economy;
+
+/// <summary>
+/// The skin side of the gameplay scene: the catalogue, the vehicle unlocks, the tiers and the shop's
+/// sets from the packaged data, put in before the level so the truck finds them when it is spawned,
+/// and the shop's screen on the canvas.
+/// </summary>
+public static class SkinsLayout
+{
+    public static void AddManagers(SkinCatalog? catalog = null)
+    {
+        var c = catalog ?? SkinCatalog.Load();
+        var shop = new GameObject(nameof(ShopManager)).AddComponent<ShopManager>();
+        shop.shopSets = [new ShopManager.ShopSet { skinType = SkinType.TRUCK_COLOR }, new ShopManager.ShopSet { skinType = SkinType.ACCESORIES }];
+        Add<SkinManager>(m => m.skinnedObjects = c.Entries);
+        Add<VehicleUnlockManager>(m => m.vehicles = c.Vehicles);
+        Add<TierManager>(m => m.tiers = c.Tiers);
+    }
+
+    /// <summary>The shop's screen, empty until the shop is built.</summary>
+    public static UIShop AddShop(Transform root)
+    {
+        var screenObject = Fill(nameof(UIShop), root).GameObject;
+        screenObject.SetActive(false);
+        var panel = Panel("ShopPanel", screenObject.Transform, new Color(0f, 0f, 0f, 0.7f));
+        var shop = screenObject.AddComponent<UIShop>();
+        shop.panel = panel.GameObject;
+        screenObject.SetActive(true);
+        return shop;
+    }
+
+    // the lists are set before the manager wakes, as a scene's data would be
+    static void Add<T>(Action<T> setup) where T : Component, new()
+    {
+        var go = new GameObject(typeof(T).Name);
+        go.SetActive(false);
+        setup(go.AddComponent<T>());
+        go.SetActive(true);
+    }
+}
