@@ -109,6 +109,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"version\": 1}")]
     [InlineData("{\"values\": [1]}")]
+    [InlineData("{\"values\": {\"\\ud83d\": {\"i\": 1}}}")]
     [InlineData("{\"values\": {\"a\": {\"i\": 1}, \"b\": {\"f\": tru")]
     [InlineData("\u0000\u0001\u0002 binary")]
     public void A_corrupt_file_is_moved_aside_with_a_log_line_and_the_store_starts_empty(string content)
@@ -142,6 +143,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{\"f\": true}", "true where a number is stored")]
     [InlineData("{\"f\": 1e39}", "1e39 where a number is stored")]
     [InlineData("{\"s\": 7}", "7 where a text is stored")]
+    [InlineData("{\"s\": \"\\ud83d\"}", "\"\\ud83d\" is not valid text")]
     [InlineData("5", "5 is not an entry")]
     public void One_unreadable_entry_takes_its_default_with_a_warning_and_the_rest_is_kept(string entry, string why)
     {

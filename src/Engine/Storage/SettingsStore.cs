@@ -234,7 +234,8 @@ public sealed class SettingsStore
                 else unreadable.Add((p.Name, why));
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // a name that is not valid text (a lone surrogate) cannot even be named in a warning
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             values.Clear();
             var aside = AsidePath();
@@ -284,13 +285,21 @@ public sealed class SettingsStore
         }
         if (entry.TryGetProperty("s", out var s))
         {
-            if (s.ValueKind == JsonValueKind.String)
+            if (s.ValueKind != JsonValueKind.String)
+            {
+                why = $"{s.GetRawText()} where a text is stored";
+                return false;
+            }
+            try
             {
                 value = new Value(Kind.String, 0, 0f, s.GetString() ?? "");
                 return true;
             }
-            why = $"{s.GetRawText()} where a text is stored";
-            return false;
+            catch (InvalidOperationException)
+            {
+                why = $"{s.GetRawText()} is not valid text";
+                return false;
+            }
         }
         why = "the entry has no value";
         return false;
