@@ -6,6 +6,8 @@ namespace Game.Play.Cameras;
 /// The level camera: follows a target (the truck's cab, or the transport during the intro) from an
 /// offset and looks at it. In the dynamic mode it also knows the parking spot: the nearer the truck,
 /// the more it swings to a high point set by the spot's direction and looks down between the two.
+/// Following the player's rig, it then moves as little as needed to keep the whole rig and the spot in
+/// the play area above the driving controls (<see cref="CameraFraming"/>).
 /// </summary>
 public sealed class CameraFollow : Behaviour
 {
@@ -24,6 +26,9 @@ public sealed class CameraFollow : Behaviour
     [NonSerializedField] public Transform? startTarget;
     [NonSerializedField] public Vector3 startOffset, startLookOffset;
     [NonSerializedField] public Vector3 velocity;
+    /// <summary>The framing move added after the follow, taken off again before the next one, so the follow's own path stays smooth.</summary>
+    [NonSerializedField] Vector3 framed;
+    [NonSerializedField] readonly List<Vector3> framedPoints = new(64);
 
     public static CameraFollow? instance => instanceRef.Value;
 
@@ -82,6 +87,8 @@ public sealed class CameraFollow : Behaviour
     {
         var destination = targetDestination.OrNull();
         if (destination is null) return;
+        Transform.Position -= framed;
+        framed = Vector3.Zero;
         var d = destination.Position;
         var f = destination.Forward;
         float e = MathF.Min(Vector3.Distance(p, d) / 40f, 1f);
@@ -96,6 +103,19 @@ public sealed class CameraFollow : Behaviour
             : Vector3.Lerp(Transform.Position, wanted, Clamp01(dt * speed));
         var look = dynamic ? Vector3.Lerp(p, d, Clamp01(carDestinationLookBias)) + new Vector3(0f, -13.5f * e, 0f) : p;
         Transform.LookAt(look);
+        Frame(destination);
+    }
+
+    void Frame(Transform spot)
+    {
+        var vehicle = PlayerVehicle.Current;
+        var camera = GetComponent<Camera>();
+        var t = target.OrNull();
+        if (vehicle is null || camera is null || t is null || t.Root != vehicle.Transform.Root) return;
+        var points = CameraFraming.Points(vehicle, spot, framedPoints);
+        var tr = Transform;
+        framed = CameraFraming.Correction(tr.Position, tr.Right, tr.Up, tr.Forward, camera.FieldOfView, CameraFraming.PlayArea(), points);
+        tr.Position += framed;
     }
 
     static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
