@@ -1,5 +1,3 @@
-using Engine.Web;
-
 namespace Engine.Tests;
 
 public class WebAddressRulesTests

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Game.Common;
-using Game.Economy;
 
 namespace App.Samples;
 

@@ -1,5 +1,3 @@
-using Game.Play.Demo;
-
 namespace App.Samples;
 
 /// <summary>

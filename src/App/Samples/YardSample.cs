@@ -1,7 +1,4 @@
 using System.Numerics;
-using Engine.UI;
-using Game.Economy;
-using Game.Play.Demo;
 using static App.Samples.SceneKit;
 
 namespace App.Samples;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine.Animation;
-using Game.Play.Demo;
 using static App.Samples.SceneKit;
 
 namespace App.Samples;

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using Game.Rewards;
 using RewardsBackend;
 
 namespace Game.Tests.Rewards;

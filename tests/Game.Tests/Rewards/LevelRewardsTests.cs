@@ -1,4 +1,3 @@
-using Game.Rewards;
 using Game.Tests.Screens;
 using Platform.Mediation;
 using RewardsBackend;

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Game.Rewards;
 using RewardsBackend;
 
 namespace Game.Tests.Rewards;

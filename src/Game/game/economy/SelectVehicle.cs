@@ -1,6 +1,3 @@
-using Engine.UI;
-using Game.Play.Demo;
-
 namespace Game.Economy;
 
 /// <summary>

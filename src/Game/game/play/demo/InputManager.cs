@@ -1,5 +1,3 @@
-using Engine.UI;
-
 namespace Game.Play.Demo;
 
 /// <summary>

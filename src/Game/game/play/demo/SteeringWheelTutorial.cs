@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Engine.UI;
 
 namespace Game.Play.Demo;
 

@@ -1,6 +1,6 @@
 using Platform.Consent;
 
-namespace Game.Play;
+namespace Game.Play.Level;
 
 /// <summary>
 /// For demonstrations and the window test: when the consent dialog comes up, taps "Accept all" as a
