@@ -1,0 +1,37 @@
+using Platform.AdvertisingId;
+using Platform.Attribution;
+using Platform.Consent;
+using Quarnel.Attribution;
+using Quarnel.Facebook;
+using Quarnel.Firebase;
+
+namespace Sdk.Tests.Attribution;
+
+/// <summary>The consent adapters, analytics, the application metadata and the attribution and social services, with both kinds of consent asked at start.</summary>
+static class AttributionHost
+{
+    public static readonly Type[] Services =
+        [.. SdkHost.Adapters, typeof(FirebaseService), typeof(ApplicationMetadataService), typeof(AppsFlyerService), typeof(FacebookService)];
+
+    public static string Config(string appsFlyer = "{\"devKey\":\"test-key\",\"storeVariant\":1}", string facebook = "{\"appId\":\"123\",\"clientToken\":\"token\"}") =>
+        "{\"consent\":{\"consentTypeViewConfigurations\":["
+        + "{\"consentType\":1,\"consentViewTypeName\":\"Quarnel.Privacy.UsercentricsConsentView\",\"askForConsentAutomatically\":true},"
+        + "{\"consentType\":2,\"consentViewTypeName\":\"Quarnel.AdvertisingId.AdvertisingIdentifierConsentView\",\"askForConsentAutomatically\":true}]},"
+        + "\"usercentrics\":{\"shouldPauseEngine\":false},\"servicesFacade\":{\"remoteConfigHandlerTypeName\":\"\"},"
+        + "\"appsFlyer\":" + appsFlyer + ",\"facebook\":" + facebook + "}";
+
+    /// <summary>Starts with the player's answer (held when none) and the conversion answer given.</summary>
+    public static SdkHost Start(bool? acceptAll, ConversionAnswer? conversion = null, string? config = null, Action? before = null) =>
+        new(config ?? Config(), Services, before: () =>
+        {
+            var consent = ConsentPlatform.Shared.Script;
+            consent.Queue(acceptAll == false ? ConsentAnswer.DenyAll() : ConsentAnswer.AcceptAll());
+            consent.Hold = acceptAll is null;
+            if (acceptAll == false) Settings.SetInt(AdvertisingIdStandIn.LimitTrackingKey, 1);
+            AttributionSdk.Shared.Script.Latency = TimeSpan.Zero;
+            if (conversion is not null) AttributionSdk.Shared.Script.Conversion = conversion;
+            before?.Invoke();
+        });
+
+    public static AppsFlyerService Service => Core.GetService<AppsFlyerService>()!;
+}

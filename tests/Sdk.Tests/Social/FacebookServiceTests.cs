@@ -1,0 +1,167 @@
+using Platform.Consent;
+using Platform.Social;
+using Quarnel.Facebook;
+using Sdk.Tests.Attribution;
+using Sdk.Tests.Privacy;
+
+namespace Sdk.Tests.Social;
+
+/// <summary>The social SDK service over its stand-in, started by the real consent and advertising-identifier services.</summary>
+public sealed class FacebookServiceTests
+{
+    static SocialSdk Native => SocialSdk.Shared;
+    static FacebookService Service => Core.GetService<FacebookService>()!;
+
+    const string LegalOnly = "{\"consent\":{\"consentTypeViewConfigurations\":[{\"consentType\":1,\"consentViewTypeName\":\"Quarnel.Privacy.UsercentricsConsentView\",\"askForConsentAutomatically\":true}]},"
+        + "\"usercentrics\":{\"shouldPauseEngine\":false},\"servicesFacade\":{\"remoteConfigHandlerTypeName\":\"\"},\"facebook\":{\"appId\":\"123\",\"clientToken\":\"token\"}}";
+
+    const string TestLegalView = "{\"consent\":{\"consentTypeViewConfigurations\":["
+        + "{\"consentType\":1,\"consentViewTypeName\":\"Sdk.Tests.Privacy.LegalTestView\",\"askForConsentAutomatically\":true},"
+        + "{\"consentType\":2,\"consentViewTypeName\":\"Quarnel.AdvertisingId.AdvertisingIdentifierConsentView\",\"askForConsentAutomatically\":true}]},"
+        + "\"servicesFacade\":{\"remoteConfigHandlerTypeName\":\"\"},\"facebook\":{\"appId\":\"123\",\"clientToken\":\"token\"}}";
+
+    static void Release()
+    {
+        ConsentPlatform.Shared.Script.Hold = false;
+        ConsentPlatform.Shared.ReleaseHeld();
+    }
+
+    [Fact]
+    public void The_sdk_waits_for_the_advertising_identifier_status_then_sends_queued_events_in_order_before_it_reports_ready()
+    {
+        using var sdk = AttributionHost.Start(acceptAll: null);
+        Service.LogEvent("first");
+        Service.LogEvent("second", 2f, new Dictionary<string, object?> { ["level"] = 3 });
+        Service.LogLevelEvent(4);
+        sdk.Step(10);
+        Assert.Equal(0, Native.Journal.Count("Init"));
+        Assert.False(Service.IsSdkInitialized);
+        Assert.True(sdk.Logged("FacebookService :: LogEvent :: " + FacebookService.NotInitializedWarning, LogLevel.Warning));
+
+        string[]? sentBeforeReady = null;
+        int ready = 0;
+        Service.SdkInitialized += () => { ready++; sentBeforeReady = Native.Events.Select(e => e.Name).ToArray(); };
+        Release();
+        Assert.True(sdk.RunUntil(() => ready > 0));
+        sdk.Settle();
+
+        Assert.Equal(1, Native.Journal.Count("Init"));
+        Assert.Equal(["first", "second", "fb_mobile_level_achieved"], sentBeforeReady!);
+        Assert.Equal(2f, Native.Events[1].ValueToSum);
+        Assert.Equal(4, Native.Events[2].Parameters["fb_level"]);
+        var order = Native.Journal.Entries.Select(e => e.Method).Where(m => m is "ActivateApp" or "LogAppEvent").ToList();
+        Assert.Equal(["ActivateApp", "LogAppEvent", "LogAppEvent", "LogAppEvent"], order);
+        Assert.Equal("en_US", Native.Locale);
+        Assert.Equal(1, ready);
+
+        // later events go straight out
+        Service.LogEvent("third");
+        Assert.Equal("third", Native.Events[^1].Name);
+    }
+
+    [Fact]
+    public void After_a_failed_ask_the_service_fetches_the_advertising_identifier_itself_and_starts()
+    {
+        using var sdk = new SdkHost(LegalOnly, AttributionHost.Services, before: () => ConsentPlatform.Shared.Script.Queue(ConsentAnswer.Fail("the platform is down")));
+        Assert.True(sdk.RunUntil(() => Service.IsSdkInitialized));
+        Assert.True(sdk.Logged("FacebookService :: ConsentFailed :: ", LogLevel.Info));
+        Assert.True(sdk.Logged("FacebookService :: FetchAdvertisingId :: After GetAdvertisingIdInfoAsync", LogLevel.Info));
+        Assert.Equal(1, Native.Journal.Count("Init"));
+        Assert.True(Native.AdvertiserTrackingEnabled);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_consents_set_the_three_switches_at_start(bool accept)
+    {
+        using var sdk = AttributionHost.Start(acceptAll: accept);
+        Assert.True(sdk.RunUntil(() => Service.IsSdkInitialized));
+        sdk.Settle();
+        Assert.Equal(accept, Native.AutoLogAppEventsEnabled);
+        Assert.Equal(accept, Native.AdvertiserTrackingEnabled);
+        // a denial leaves the data-processing options as they were
+        Assert.Equal(accept ? [] : null, Native.DataProcessingOptions);
+        Assert.True(sdk.Logged($"FacebookService :: SetLegalConsent :: {(accept ? "Granted" : "Denied")}", LogLevel.Info));
+    }
+
+    [Fact]
+    public void Only_a_change_of_exactly_the_legal_kind_reaches_the_switches_after_start()
+    {
+        ViewScript.Reset();
+        ViewScript.Legal = () => ViewScript.Granting((FacebookService.LegalConsentTemplateId, ConsentStatus.Granted));
+        using var sdk = new SdkHost(TestLegalView, AttributionHost.Services);
+        Assert.True(sdk.RunUntil(() => Service.IsSdkInitialized));
+        sdk.Settle();
+        Assert.True(Native.AutoLogAppEventsEnabled);
+
+        // a change reported for both kinds at once is not the legal kind
+        ViewScript.Legal = () => new ConsentViewResult([new Consent(ConsentType.All, FacebookService.LegalConsentTemplateId, ConsentStatus.Denied)]);
+        sdk.Await(SdkHost.Consent.OpenConsentManagementAsync());
+        Assert.True(Native.AutoLogAppEventsEnabled);
+
+        ViewScript.Legal = () => ViewScript.Granting((FacebookService.LegalConsentTemplateId, ConsentStatus.Denied));
+        sdk.Await(SdkHost.Consent.OpenConsentManagementAsync());
+        Assert.False(Native.AutoLogAppEventsEnabled);
+        ViewScript.Reset();
+    }
+
+    [Fact]
+    public void Calls_before_start_are_dropped_without_a_callback_and_after_start_answer_with_the_scripted_result()
+    {
+        using var sdk = AttributionHost.Start(acceptAll: null);
+        int answered = 0;
+        Service.Invite("Park with me", _ => answered++);
+        Service.LogPurchase(1.99f, "EUR");
+        sdk.Step(5);
+        Assert.True(sdk.Logged("FacebookService :: Invite :: " + FacebookService.NotInitializedWarning, LogLevel.Warning));
+        Assert.Equal(0, Native.Journal.Count("AppRequest"));
+        Assert.Equal(0, answered);
+
+        Release();
+        Assert.True(sdk.RunUntil(() => Service.IsSdkInitialized));
+        Assert.DoesNotContain(Native.Events, e => e.Name == SocialSdk.PurchaseEventName); // purchases are not queued
+
+        IInviteResult? invite = null;
+        ILoginResult? login = null;
+        Native.Script.Queue(SocialResult.Success("{\"request\":\"42\"}") with { RequestId = "42", Recipients = ["friend"] });
+        Service.Invite("Park with me", r => invite = r);
+        Service.FacebookLogin([FacebookLoginPermissions.PublicProfile], r => login = r);
+        Assert.True(sdk.RunUntil(() => invite is not null && login is not null));
+        Assert.Equal("42", invite!.RequestId);
+        Assert.Equal(SocialScript.OfflineError, login!.Error);
+        Assert.False(login.IsLoggedIn);
+        Assert.Equal("AppRequest(Park with me)", Native.Journal.Last("AppRequest")!.ToString());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Started_by_another_caller_the_service_catches_up_at_its_next_call_or_consent_change(bool byConsentChange)
+    {
+        using var sdk = AttributionHost.Start(acceptAll: null);
+        int ready = 0;
+        Service.SdkInitialized += () => ready++;
+        Service.LogEvent("queued");
+        // the game's start-up initializes the SDK itself, without callbacks
+        Native.Init("123", "token", true, false, true, false, true, "en_US", null, null);
+        Assert.True(sdk.RunUntil(() => Native.IsInitialized));
+        sdk.Step(3);
+        Assert.Equal(0, ready);
+        Assert.Null(Native.AutoLogAppEventsEnabled);
+
+        if (byConsentChange) Release();
+        else Service.LogEvent("direct");
+        Assert.True(sdk.RunUntil(() => ready > 0));
+        sdk.Settle();
+
+        Assert.Equal(1, ready);
+        Assert.NotNull(Native.AutoLogAppEventsEnabled);
+        var names = Native.Events.Select(e => e.Name).ToArray();
+        Assert.Equal(byConsentChange ? ["queued"] : ["queued", "direct"], names);
+        Service.LogEvent("later");
+        Service.InitializeSdk();
+        Assert.Equal(1, ready);
+        Assert.Equal(1, Native.Journal.Count("Init"));
+    }
+}
