@@ -30,7 +30,8 @@ public class LoggerTests
 
         LogCallers.Call(caller, severity, priority);
 
-        Assert.Equal(written, log.Lines.Count == 1);
+        // a late line from another test's background work may reach the swapped logger; only this caller's line counts
+        Assert.Equal(written, log.Lines.Count(l => l.Message == "line") == 1);
     }
 
     [Theory]
@@ -47,7 +48,7 @@ public class LoggerTests
 
         LogCallers.Call(caller, Severity.Warning, 0);
 
-        Assert.Equal(written, log.Lines.Count == 1);
+        Assert.Equal(written, log.Lines.Count(l => l.Message == "line") == 1);
     }
 
     [Fact]
