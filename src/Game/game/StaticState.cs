@@ -26,6 +26,7 @@ public static class StaticState
         UIMuteButton.ResetListeners();
         SkinManager.ResetListeners();
         ShopManager.ResetListeners();
+        ModelTemplates.Forget();
         HapticUtil.lastLimitedHaptic = 0f;
 
         // the publishing facades and the platform stand-ins behind them

@@ -93,7 +93,7 @@ public sealed class SkinCatalog
     static SkinManager.Skin ReadSkin(JsonElement e, SkinType type)
     {
         Keys(e, "ID", "isGift", "isFlag", "isHat", "icon", "materialIsGlobal", "material", "unlockMethod", "value",
-            "specialAbility", "modifierAmount", "abilityDescription");
+            "specialAbility", "modifierAmount", "abilityDescription", "model", "forceMaterialChange");
         var id = Text(Need(e, "ID"), "ID");
         if (id.Length == 0 || id != id.Trim() || id.Contains('.')) throw new FormatException($"'{id}' is not a skin ID (no blanks at the ends, no dots)");
         if (id == SkinManager.SkinReference.None) throw new FormatException($"'{id}' names no skin");
@@ -111,7 +111,11 @@ public sealed class SkinCatalog
             specialAbility = e.TryGetProperty("specialAbility", out var a) ? EnumOf<SpecialAbility>(a, "specialAbility") : SpecialAbility.NONE,
             modifierAmount = e.TryGetProperty("modifierAmount", out var ma) ? (float)Number(ma, "modifierAmount") : 0f,
             abilityDescription = e.TryGetProperty("abilityDescription", out var d) ? Text(d, "abilityDescription") : "",
+            model = e.TryGetProperty("model", out var mo) ? Text(mo, "model") : "",
+            forceMaterialChange = Flag(e, "forceMaterialChange", false),
         };
+        if (type == SkinType.ACCESORIES && s.model.Length == 0) throw new FormatException("an accessory without its model");
+        if (s.forceMaterialChange && !e.TryGetProperty("material", out _)) throw new FormatException("forceMaterialChange without a material");
         if (s.value < 0) throw new FormatException($"a price of {s.value}");
         if (type == SkinType.TRUCK_COLOR && (s.isFlag || s.isHat)) throw new FormatException("a truck colour cannot be a flag or a hat");
         if (s.specialAbility != SpecialAbility.NONE && s.abilityDescription.Length == 0) throw new FormatException("an ability without its description");

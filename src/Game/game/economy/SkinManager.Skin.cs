@@ -28,6 +28,10 @@ public sealed partial class SkinManager
         public SpecialAbility specialAbility;
         public float modifierAmount;
         public string abilityDescription = "";
+        /// <summary>An accessory's model (resource path), put on the rigs' mounts.</summary>
+        public string model = "";
+        /// <summary>An accessory that, worn, paints its own parts with its material.</summary>
+        public bool forceMaterialChange;
 
         public string UnlockedKey => $"{skinType}.skin.{ID}.isUnlocked";
         public string ActiveKey => $"{ID}.isActive";

@@ -10,6 +10,9 @@ public sealed class PlayerReferences : Behaviour
     /// <summary>Height at or below which the vehicle has fallen off the map.</summary>
     public const float FallHeight = -15f;
 
+    /// <summary>The vehicle type of the truck itself, when no unlocked vehicle is worn.</summary>
+    public const string TruckId = "TRUCK";
+
     static SceneRef<PlayerReferences> instanceRef;
 
     public float GameTimer = 120f;
@@ -19,6 +22,8 @@ public sealed class PlayerReferences : Behaviour
     public bool timeOut;
     public bool countDown;
     public bool failed;
+    /// <summary>Which vehicle the player drives: the one worn, else the truck.</summary>
+    public VehicleUnlockManager.VehicleReference truckType = new(TruckId);
 
     public static PlayerReferences? instance => instanceRef.Value;
 

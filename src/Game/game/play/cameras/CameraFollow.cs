@@ -11,6 +11,8 @@ namespace Game.Play.Cameras;
 /// </summary>
 public sealed class CameraFollow : Behaviour
 {
+    public const string TractorId = "TRACTOR";
+
     static SceneRef<CameraFollow> instanceRef;
 
     public Transform? target;
@@ -97,6 +99,8 @@ public sealed class CameraFollow : Behaviour
         var o = dynamic
             ? Vector3.Lerp(zoom * offset, new Vector3(20f * f.X, 20f, 20f * f.Z), Clamp01(1f - e + altLookOffset))
             : offset;
+        // the tractor is small: the camera comes a little closer
+        if (dynamic && PlayerReferences.instance?.truckType == TractorId) o += Transform.Forward * tractorZoomAmount;
         var wanted = p + o;
         Transform.Position = LerpStop
             ? MathX.SmoothDamp(Transform.Position, wanted, ref velocity, dt * speed, dt)
