@@ -4,7 +4,8 @@ using LevelForge;
 // its route on the headless game, and replays solutions to check them.
 //   dotnet run --project tools/LevelForge -- forge              write assets/levels/*.json and the level list
 //   dotnet run --project tools/LevelForge -- record [name...]   record solutions (all levels, or the named ones)
-//   dotnet run --project tools/LevelForge -- check [name...]    replay the stored solutions
+//   dotnet run --project tools/LevelForge -- check [name...]    replay the stored solutions and check the ground
+// Forging and checking also check that every surface drawn at road height has ground under it.
 //   dotnet run -c Release --project tools/LevelForge -- bench [name...]   headless frames per second of replays
 
 var repo = Repo.Find();
@@ -19,7 +20,7 @@ switch (command)
     case "forge":
         TrailerTrucks.Write(assets);
         Levels.Write(assets, plans);
-        return 0;
+        return CheckSurfaces(assets, plans) ? 0 : 1;
     case "record":
     {
         int failed = 0;
@@ -40,7 +41,7 @@ switch (command)
             Console.WriteLine($"{plan.Builder.Name,-12} {result}");
             if (!result.Won) failed++;
         }
-        return failed == 0 ? 0 : 1;
+        return failed == 0 && CheckSurfaces(assets, chosen) ? 0 : 1;
     }
     case "bench":
     {
@@ -60,6 +61,20 @@ switch (command)
     default:
         Console.WriteLine("usage: LevelForge forge | record [level...] | check [level...] | bench [level...]");
         return command == "help" ? 0 : 2;
+}
+
+// what looks drivable must be drivable: a surface at road height without ground under it is an error
+static bool CheckSurfaces(string assets, IEnumerable<LevelPlan> plans)
+{
+    bool sound = true;
+    foreach (var plan in plans)
+        foreach (var problem in Recorder.Surfaces(assets, plan))
+        {
+            Console.WriteLine($"{plan.Builder.Name,-12} {problem}");
+            sound = false;
+        }
+    if (sound) Console.WriteLine("every surface at road height has ground under it");
+    return sound;
 }
 
 static class Repo

@@ -26,8 +26,11 @@ static class Props
             .Add(Mesh("Slab", "Box", V(0, -0.5f, 0), V(w, 1, d), color));
     }
 
+    /// <summary>Grass round the roads, a hair below them; it is ground too, so the truck drives on what it sees, and the level ends at its edge, a drop.</summary>
     public static Node Grass(string name, float x, float z, float w, float d) =>
-        Mesh(name, "Box", V(x, -0.52f, z), V(w, 1, d), "#5E8C4A");
+        new Node(name).At(x, 0, z)
+            .With(new Comp("GroundArea").Set("Size", new Vector2(w, d)))
+            .Add(Mesh("Turf", "Box", V(0, -0.52f, 0), V(w, 1, d), "#5E8C4A"));
 
     public static Node Water(float x, float z, float w, float d) =>
         Mesh("Water", "Box", V(x, -1.6f, z), V(w, 0.2f, d), "#2F6FA8");

@@ -36,6 +36,28 @@ static class Recorder
         return Run(assets, plan, () => player = SolutionPlayer.Attach(solution), () => player!.Step);
     }
 
+    /// <summary>The surfaces the level draws at road height with no ground under them (none for a sound level).</summary>
+    public static List<string> Surfaces(string assets, LevelPlan plan)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "truckpark-forge", Guid.NewGuid().ToString("N"));
+        Game.StaticState.Reset();
+        EngineLog.EchoToStandardOutput = false;
+        var options = new HostOptions { PersistentDataPath = Path.Combine(folder, "data"), CachePath = Path.Combine(folder, "cache"), AssetsPath = assets };
+        try
+        {
+            using var host = new HeadlessHost(options);
+            Resources.Refresh();
+            return LevelSurfaces.Uncovered(LevelFile.Load(plan.Path).Instantiate());
+        }
+        finally
+        {
+            Game.StaticState.Reset();
+            Settings.Reset();
+            AppInfo.ResetPaths();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
     static Result Run(string assets, LevelPlan plan, Action attach, Func<int> steps)
     {
         var folder = Path.Combine(Path.GetTempPath(), "truckpark-forge", Guid.NewGuid().ToString("N"));

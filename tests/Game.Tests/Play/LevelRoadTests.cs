@@ -193,8 +193,11 @@ public class LevelRoadTests
         using var f = LevelFixture.AtLevel(0);
         f.Game.StartServices(); // the level events go out through the analytics service
         Assert.True(f.RunToControl());
+        // a quarter turn off the road, then straight on over the grass to its edge
         f.Drive(0.4f, 1);
-        Assert.True(f.RunUntil(() => f.Failed is not null, 30));
+        Assert.True(f.RunUntil(() => MathF.Abs(f.Truck.Transform.Forward.X) > 0.95f, 20));
+        f.Drive(0f, 1);
+        Assert.True(f.RunUntil(() => f.Failed is not null, 40));
         Assert.Equal(UIFailScreen.LevelFailState.FellOffMap, f.Failed);
         Assert.True(f.Truck.Transform.Position.Y <= PlayerReferences.FallHeight);
         Assert.True(f.Player.failed);

@@ -13,6 +13,10 @@ public static class EffectsLayout
 {
     public const string HitEffectTag = "HitEffect";
 
+    /// <summary>Width of the hit flash's glow in canvas units (the canvas is 1080 wide), and its opacity at the very edge.</summary>
+    public const int GlowWidth = 120;
+    public const float GlowEdgeAlpha = 0.65f;
+
     public static void Build(Transform canvas, Camera camera)
     {
         var ears = camera.GameObject.AddComponent<AudioListener>();
@@ -42,7 +46,10 @@ public static class EffectsLayout
             if (button.GetComponentInParent<DashboardGearControl>(includeInactive: true) is null)
                 button.OnClick.AddListener(sfx.PlayButtonClickAudio);
 
+        // a red glow round the screen's edges, clear in the middle, so what was hit stays in sight
         var flash = Panel("HitFlash", canvas, new Color(0.9f, 0.1f, 0.1f, 0f));
+        flash.Sprite = EdgeGlow();
+        flash.ImageType = Engine.UI.Image.Type.Sliced;
         flash.RaycastTarget = false;
         flash.GameObject.Tag = HitEffectTag;
         flash.GameObject.AddComponent<Fade>().img = flash;
@@ -75,5 +82,22 @@ public static class EffectsLayout
         confetti.ShapeRadius = 4f;
         confetti.Space = SimulationSpace.World;
         fx.confettiOnLevelEnd = confetti;
+    }
+
+    /// <summary>A white square whose borders fade in towards the edge; sliced, the glow keeps its width on any screen.</summary>
+    static Sprite EdgeGlow()
+    {
+        const int size = GlowWidth * 2 + 16;
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float d = Math.Min(Math.Min(x, size - 1 - x), Math.Min(y, size - 1 - y));
+            float k = MathF.Max(0f, 1f - d / GlowWidth);
+            int i = (y * size + x) * 4;
+            rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+            rgba[i + 3] = (byte)MathF.Round(255f * GlowEdgeAlpha * k * k);
+        }
+        return Sprite.Create(Texture.FromPixels(size, size, rgba, "hit flash"), new Vector4(GlowWidth, GlowWidth, GlowWidth, GlowWidth));
     }
 }
