@@ -53,10 +53,22 @@ public sealed class DeviceStandIn
         Journal.Record(nameof(getISOCountry));
         var configured = Settings.GetString(CountryKey, "").Trim();
         if (configured.Length > 0) return configured;
-        var region = RegionInfo.CurrentRegion;
-        // the invariant region ("IV") is no country
-        if (region.TwoLetterISORegionName == "IV") return "";
-        return region.ThreeLetterISORegionName.ToUpperInvariant();
+        return SystemCountry(CultureInfo.CurrentCulture);
+    }
+
+    /// <summary>The three-letter country of the culture's region; empty for the invariant culture or one without a region.</summary>
+    static string SystemCountry(CultureInfo culture)
+    {
+        if (culture.Name.Length == 0) return "";
+        try
+        {
+            var region = new RegionInfo(culture.Name);
+            return region.TwoLetterISORegionName == "IV" ? "" : region.ThreeLetterISORegionName.ToUpperInvariant();
+        }
+        catch (ArgumentException)
+        {
+            return "";
+        }
     }
 
     // ----- display -----

@@ -170,4 +170,19 @@ public sealed class AppsFlyerServiceTests
         Assert.True(sdk.RunUntil(() => AttributionHost.Service.IsAttributionProviderStarted));
         Assert.Equal(AnalyticsStandIn.AppInstanceId, Native.CustomerUserId);
     }
+
+    [Fact]
+    public void The_packaged_configuration_builds_for_the_google_store_with_placeholders_for_both_sdks()
+    {
+        using var sdk = new SdkHost(services: AttributionHost.Services);
+        var appsFlyer = Core.Config!.GetDeserializedPropertyTree<AppsFlyerConfigNode>(AppsFlyerConfigNode.ConfigKey)!;
+        Assert.Equal(Store.google_play, appsFlyer.storeVariant);
+        Assert.True(appsFlyer.usePurchaseConnector);
+        Assert.NotEmpty(appsFlyer.devKey);
+        Assert.Equal(appsFlyer.devKey, Native.DevKey);
+        var facebook = Core.Config.GetDeserializedPropertyTree<Quarnel.Facebook.FacebookConfigNode>(Quarnel.Facebook.FacebookConfigNode.ConfigKey)!;
+        Assert.NotEmpty(facebook.appId);
+        Assert.NotEmpty(facebook.clientToken);
+        Assert.True(facebook.initializeAutomatically);
+    }
 }
