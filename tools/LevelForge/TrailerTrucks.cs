@@ -46,7 +46,7 @@ static class TrailerTrucks
     static Node Single(string comment, bool fake)
     {
         var cab = Cab("Cab", "Cab", hitchMaxAngle: 85f).With(new Comp("PlayerReferences"));
-        if (fake) cab.Children[^1].With(new Comp("FakeTrailer").Ref("Car", "Cab"));
+        if (fake) cab.Children.Single(c => c.Name == "Trailer").With(new Comp("FakeTrailer").Ref("Car", "Cab"));
         return new Node("PlayerTruck") { Comment = comment }.Add(cab);
     }
 
@@ -66,7 +66,7 @@ static class TrailerTrucks
     static string Pair(string rig) =>
         $"{{ \"parent\": {{ \"ref\": \"{rig}\" }}, \"Car\": {{ \"ref\": \"{rig}/Cab\" }}, \"Trailer\": {{ \"ref\": \"{rig}/Cab/Trailer\" }} }}";
 
-    /// <summary>A tractor whose last child is its trailer; <paramref name="path"/> is the cab's path from the template root.</summary>
+    /// <summary>A tractor with its trailer (the child "Trailer") and its lines; <paramref name="path"/> is the cab's path from the template root.</summary>
     static Node Cab(string name, string path, float hitchMaxAngle)
     {
         var cab = new Node(name).Tagged("Player")
@@ -87,6 +87,8 @@ static class TrailerTrucks
         cab.Add(Wheel("RearWheelL", path, -1.05f, -1.6f, steers: false));
         cab.Add(Wheel("RearWheelR", path, 1.05f, -1.6f, steers: false));
         cab.Add(Trailer(path + "/Trailer"));
+        // the front left and the rear right tandem wheel: their middle is the trailer's axle
+        cab.Add(Guides.For(path, path + "/Trailer/WheelL0", path + "/Trailer/WheelR1"));
         return cab;
     }
 

@@ -5,7 +5,7 @@ namespace Engine.Vehicles;
 /// <summary>
 /// Tows a trailer behind the vehicle on this object. The hitch sits at the rear axle unless
 /// <see cref="HitchPoint"/> says otherwise; the trailer's axle keeps its distance from the hitch and
-/// the trailer faces the hitch at every step (the same rule a drawn reverse path uses). Backing with
+/// the trailer faces the hitch at every step (the <see cref="TowingRule"/>, which the drawn reverse path steps ahead too). Backing with
 /// the wheel turned folds the trailer round until it stops at <see cref="MaxAngle"/>. A towed trailer
 /// does not collide with the vehicle, and its contacts are reported to the vehicle's object too.
 /// </summary>
@@ -31,7 +31,7 @@ public sealed class TrailerHitch : Behaviour
     public bool IsConnected => joint is not null && Trailer.IsAlive();
 
     /// <summary>Distance from the trailer's axle to the hitch, measured when first connected.</summary>
-    public float Length => joint?.Length ?? 0f;
+    public float Length => joint?.Rule.Length ?? 0f;
 
     /// <summary>Signed angle of the trailer's heading against the vehicle's, in degrees (positive: trailer turned right).</summary>
     public float Angle
@@ -69,7 +69,7 @@ public sealed class TrailerHitch : Behaviour
         if (trailer == cab) throw new InvalidOperationException("A vehicle cannot tow itself.");
         var world = cab.world!;
         if (joint is null || measuredFor != trailer) Measure(cab, trailer);
-        joint!.MaxAngle = Math.Clamp(MaxAngle, 0f, 179f) * MathX.Deg2Rad;
+        joint!.Rule = joint.Rule with { MaxAngle = FoldLimit };
         world.Register(joint);
         trailer.reportTo = cab;
         trailer.wheeled = true;
@@ -104,17 +104,45 @@ public sealed class TrailerHitch : Behaviour
         }
         cab.SyncFromTransform();
         trailer.SyncFromTransform();
+        joint = new HitchJoint { Cab = cab, Trailer = trailer, Rule = MeasureRule(cab, trailer) };
+        measuredFor = trailer;
+    }
+
+    TowingRule MeasureRule(Rigidbody cab, Rigidbody trailer)
+    {
         var hitch = Transform.TransformPoint(HitchLocal());
         var axle = TrailerAxle is { } a ? trailer.Transform.TransformPoint(a) : WheelCentre(trailer);
-        var j = new HitchJoint { Cab = cab, Trailer = trailer };
-        ToBody(cab, hitch, out j.HitchX, out j.HitchZ);
-        ToBody(trailer, axle, out j.AxleX, out j.AxleZ);
-        ToBody(trailer, hitch, out j.PinX, out j.PinZ);
+        ToBody(cab, hitch, out var hitchX, out var hitchZ);
+        ToBody(trailer, axle, out var axleX, out var axleZ);
+        ToBody(trailer, hitch, out var pinX, out var pinZ);
         float dx = hitch.X - axle.X, dz = hitch.Z - axle.Z;
-        j.Length = MathF.Sqrt(dx * dx + dz * dz);
-        j.PinAngle = MathF.Atan2(j.PinX - j.AxleX, j.PinZ - j.AxleZ);
-        joint = j;
-        measuredFor = trailer;
+        return new TowingRule
+        {
+            HitchX = hitchX, HitchZ = hitchZ, AxleX = axleX, AxleZ = axleZ,
+            Length = MathF.Sqrt(dx * dx + dz * dz),
+            PinAngle = MathF.Atan2(pinX - axleX, pinZ - axleZ),
+            MaxAngle = FoldLimit,
+        };
+    }
+
+    float FoldLimit => Math.Clamp(MaxAngle, 0f, 179f) * MathX.Deg2Rad;
+
+    /// <summary>
+    /// The rule the trailer is towed by: the connected one, the one kept while it is let go, or, before
+    /// the first connection, one measured from where the trailer stands now. None without a trailer or a body.
+    /// </summary>
+    public TowingRule? Rule
+    {
+        get
+        {
+            if ((joint ?? parked) is { } j) return j.Rule with { MaxAngle = FoldLimit };
+            var cab = GetComponent<Rigidbody>();
+            var trailer = Trailer.OrNull();
+            if (cab is null || trailer is null || trailer == cab) return null;
+            cab.SyncFromTransform();
+            trailer.SyncFromTransform();
+            return MeasureRule(cab, trailer);
+        }
     }
 
     Vector3 HitchLocal()

@@ -314,10 +314,10 @@ public sealed class VehicleController : Behaviour
         forwardSpeed = next;
 
         // bicycle model: rear axle along the heading, yaw rate from the steer angle
-        float omega = next / wheelbase * MathF.Tan(SteerAngle * MathX.Deg2Rad);
+        float omega = BicycleModel.TurnRate(next, wheelbase, SteerAngle);
         var com = b.WorldCenterOfMass;
         float rx = com.X - rearWorld.X, rz = com.Z - rearWorld.Z;
-        float vx = fx * next + omega * rz, vz = fz * next - omega * rx;
+        BicycleModel.PointVelocity(fx, fz, next, omega, rx, rz, out var vx, out var vz);
         b.Velocity = new Vector3(vx, b.Velocity.Y, vz);
         b.AngularVelocity = new Vector3(0f, omega, 0f);
 
