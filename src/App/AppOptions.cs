@@ -34,7 +34,7 @@ sealed class AppOptions
             s.AppendLine("  --frames N          quit after N frames");
             s.AppendLine("  --screenshot FILE   save the last frame as PNG");
             s.AppendLine("  --size WxH          window size in pixels (default 540x960)");
-            s.AppendLine("  --level N           play level N (1 is the first) without changing the stored progress");
+            s.AppendLine("  --level N           play entry N of the level list (1 is the first, bonus levels count) on a copy of the settings");
             s.AppendLine("  --autoplay          drive each level from its recorded solution");
             s.AppendLine("  --icon FILE         with --yard-sample: write the heavy truck's icon to FILE as PNG");
             s.AppendLine("  --stats             print frame-time figures when the game stops");

@@ -15,6 +15,22 @@ if (options.Help)
 
 // a sample option opens that sample; otherwise the game itself, at the stored level
 var sample = options.Sample?.Create();
+
+// the game needs its levels: a broken install is said in one sentence before any window opens
+if (sample is null)
+{
+    if (LevelCatalog.InstallProblem() is { } problem)
+    {
+        Console.Error.WriteLine(problem);
+        return 1;
+    }
+    int levels = LevelCatalog.Load().LevelPaths.Length;
+    if (options.Level > levels)
+    {
+        Console.Error.WriteLine($"--level {options.Level} is past the end of the level list, which has {levels} levels (--level 1 to {levels}).");
+        return 2;
+    }
+}
 if (sample is YardSample yard) yard.IconPath = options.IconPath;
 
 var hostOptions = new DesktopHostOptions { VerboseNativeLog = options.Verbose };

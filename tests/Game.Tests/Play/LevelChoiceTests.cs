@@ -158,7 +158,7 @@ public class LevelChoiceTests
         Assert.Equal("LEVEL 7", f.Refs.levelText!.Value);
         Assert.Equal(["5", "6", "7", "8", "", ""], f.Refs.levelProgressionText.Select(t => t!.Value));
         Assert.Equal(f.Manager.currentLevelColor, f.Refs.levelProgressionImages[2]!.Color);
-        Assert.Equal(0, Settings.GetInt("Level", -1));
+        Assert.Equal(0, LevelFixture.OnDisk("Level"));
     }
 
     [Fact]
@@ -169,6 +169,6 @@ public class LevelChoiceTests
         Assert.Equal("level_02", f.PlacedLevel);
         Assert.Equal(2, LevelManager.currentLevel);
         UIManager.instance!.Restart();
-        Assert.Equal(9, Settings.GetInt("Level", -1));
+        Assert.Equal(9, LevelFixture.OnDisk("Level"));
     }
 }

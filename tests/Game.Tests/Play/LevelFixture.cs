@@ -73,5 +73,12 @@ public sealed class LevelFixture : IDisposable
         return go;
     }
 
+    /// <summary>A value of the player's own settings file as a later launch would read it (-1 when it has none).</summary>
+    public static int OnDisk(string key)
+    {
+        Settings.Flush();
+        return new SettingsStore(DevelopmentLevel.PlayerSettingsPath).GetInt(key, -1);
+    }
+
     public void Dispose() => Game.Dispose();
 }

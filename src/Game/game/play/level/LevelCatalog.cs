@@ -43,6 +43,43 @@ public sealed class LevelCatalog
         }
     }
 
+    /// <summary>
+    /// Why the packaged assets cannot start the game, in one sentence naming the folder or the file, or
+    /// none when they can: the level list must be there, be valid JSON, and list at least one level file
+    /// that exists. The game checks this before it opens its window.
+    /// </summary>
+    public static string? InstallProblem(string resourcePath = DefaultPath)
+    {
+        var file = Resources.Locate(resourcePath);
+        if (file is null)
+            return $"The assets folder {Resources.Root} has no level list ({resourcePath}.json), so there is nothing to play; set {AppInfo.AssetsDirVariable} to the game's assets folder.";
+        LevelCatalog catalog;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                return $"The level list {file} is not a JSON object with a \"levels\" list, so the game cannot start.";
+            catalog = new LevelCatalog { LevelPaths = Paths(doc.RootElement, "levels") };
+        }
+        catch (JsonException e)
+        {
+            return $"The level list {file} is not valid JSON (line {e.LineNumber + 1}), so the game cannot start.";
+        }
+        catch (InvalidOperationException)
+        {
+            return $"The level list {file} does not hold its levels as a list of file names under \"levels\", so the game cannot start.";
+        }
+        catch (IOException e)
+        {
+            return $"The level list {file} cannot be read ({e.Message}), so the game cannot start.";
+        }
+        if (catalog.LevelPaths.Length == 0)
+            return $"The level list {file} lists no levels under \"levels\", so there is nothing to play.";
+        if (!catalog.LevelPaths.Any(Resources.Exists))
+            return $"None of the {catalog.LevelPaths.Length} levels in {file} is in {Resources.Root}, so there is nothing to play.";
+        return null;
+    }
+
     static string[] Paths(JsonElement root, string name)
     {
         if (!root.TryGetProperty(name, out var list)) return [];

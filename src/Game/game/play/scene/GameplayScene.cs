@@ -28,7 +28,7 @@ public static class GameplayScene
         /// <summary>Starts the publishing services (ads, analytics, remote values) with the first scene.</summary>
         public bool Services { get; init; }
 
-        /// <summary>A 1-based level to play without touching the stored progress; -1 plays the stored level.</summary>
+        /// <summary>A 1-based list entry to play on a scratch copy of the settings, so nothing of the player's is stored; -1 plays the stored level.</summary>
         public int TestLevel { get; init; } = -1;
 
         /// <summary>Every placed level is driven by the solution recorded beside it, and the consent dialog is answered with "Accept all" (demonstrations, the window test).</summary>
@@ -39,7 +39,17 @@ public static class GameplayScene
     public static SceneDefinition Definition(Options? options = null)
     {
         var o = options ?? new Options();
-        return new SceneDefinition(Name, () => Build(o));
+        bool onCopy = false;
+        return new SceneDefinition(Name, () =>
+        {
+            // the first build of a development level moves the game onto its scratch settings, for good
+            if (o.TestLevel != -1 && !onCopy)
+            {
+                DevelopmentLevel.UseScratchSettings(o.TestLevel - 1);
+                onCopy = true;
+            }
+            Build(o);
+        });
     }
 
     public static void Build(Options options)
