@@ -184,5 +184,10 @@ public sealed class AppsFlyerServiceTests
         Assert.NotEmpty(facebook.appId);
         Assert.NotEmpty(facebook.clientToken);
         Assert.True(facebook.initializeAutomatically);
+
+        // the SDK's receiver outlives scene loads
+        var listener = GameObject.Find(AppsFlyerListener.ObjectName);
+        Assert.NotNull(listener);
+        Assert.NotNull(listener.GetComponent<AppsFlyerListener>());
     }
 }

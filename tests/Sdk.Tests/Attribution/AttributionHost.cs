@@ -10,13 +10,15 @@ namespace Sdk.Tests.Attribution;
 /// <summary>The consent adapters, analytics, the application metadata and the attribution and social services, with both kinds of consent asked at start.</summary>
 static class AttributionHost
 {
+    // the per-frame host through its facade interface, as the whole program's scan finds it, so Core.BehaviourHost is set
     public static readonly Type[] Services =
-        [.. SdkHost.Adapters, typeof(FirebaseService), typeof(ApplicationMetadataService), typeof(AppsFlyerService), typeof(FacebookService)];
+        [typeof(Quarnel.Engine.IBehaviourHostService), .. SdkHost.Adapters, typeof(FirebaseService), typeof(ApplicationMetadataService), typeof(AppsFlyerService), typeof(FacebookService)];
 
-    public static string Config(string appsFlyer = "{\"devKey\":\"test-key\",\"storeVariant\":1}", string facebook = "{\"appId\":\"123\",\"clientToken\":\"token\"}") =>
+    /// <param name="askAtStart">Whether the consent service asks at its start; when not, a test asks.</param>
+    public static string Config(string appsFlyer = "{\"devKey\":\"test-key\",\"storeVariant\":1}", string facebook = "{\"appId\":\"123\",\"clientToken\":\"token\"}", bool askAtStart = true) =>
         "{\"consent\":{\"consentTypeViewConfigurations\":["
-        + "{\"consentType\":1,\"consentViewTypeName\":\"Quarnel.Privacy.UsercentricsConsentView\",\"askForConsentAutomatically\":true},"
-        + "{\"consentType\":2,\"consentViewTypeName\":\"Quarnel.AdvertisingId.AdvertisingIdentifierConsentView\",\"askForConsentAutomatically\":true}]},"
+        + "{\"consentType\":1,\"consentViewTypeName\":\"Quarnel.Privacy.UsercentricsConsentView\",\"askForConsentAutomatically\":" + (askAtStart ? "true" : "false") + "},"
+        + "{\"consentType\":2,\"consentViewTypeName\":\"Quarnel.AdvertisingId.AdvertisingIdentifierConsentView\",\"askForConsentAutomatically\":" + (askAtStart ? "true" : "false") + "}]},"
         + "\"usercentrics\":{\"shouldPauseEngine\":false},\"servicesFacade\":{\"remoteConfigHandlerTypeName\":\"\"},"
         + "\"appsFlyer\":" + appsFlyer + ",\"facebook\":" + facebook + "}";
 

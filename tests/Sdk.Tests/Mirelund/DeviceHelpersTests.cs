@@ -147,4 +147,15 @@ public sealed class DeviceHelpersTests
         Assert.Equal(["a", "", "b"], "a::::b".Split("::"));
         Assert.Equal(["a", "b,c"], "a,b,c".Split(',', 2));
     }
+
+    [Fact]
+    public void The_sdk_log_shortcuts_all_write_unfiltered_information_lines()
+    {
+        using var log = EngineLog.Capture();
+        Utils.Log.Info("one");
+        Utils.Log.WarningFormat("{0} of {1}", 2, "three");
+        Utils.Log.ErrorFormat("four");
+        Assert.Equal([(LogLevel.Info, "one"), (LogLevel.Info, "2 of three"), (LogLevel.Info, "four")],
+            log.Lines.Where(l => l.Message is "one" or "2 of three" or "four").Select(l => (l.Level, l.Message)));
+    }
 }

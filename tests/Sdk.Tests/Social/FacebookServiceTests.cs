@@ -1,3 +1,4 @@
+using HttpMethod = Quarnel.Facebook.HttpMethod;
 using Platform.Consent;
 using Platform.Social;
 using Quarnel.Facebook;
@@ -26,10 +27,15 @@ public sealed class FacebookServiceTests
         ConsentPlatform.Shared.ReleaseHeld();
     }
 
+    /// <summary>Started before anything was asked: the game asks later, through <see cref="Ask"/>.</summary>
+    static SdkHost StartUnasked() => AttributionHost.Start(acceptAll: true, config: AttributionHost.Config(askAtStart: false));
+
+    static Task<ConsentViewResult> Ask() => SdkHost.Consent.AskForConsentAsync(ConsentType.All);
+
     [Fact]
     public void The_sdk_waits_for_the_advertising_identifier_status_then_sends_queued_events_in_order_before_it_reports_ready()
     {
-        using var sdk = AttributionHost.Start(acceptAll: null);
+        using var sdk = StartUnasked();
         Service.LogEvent("first");
         Service.LogEvent("second", 2f, new Dictionary<string, object?> { ["level"] = 3 });
         Service.LogLevelEvent(4);
@@ -41,8 +47,9 @@ public sealed class FacebookServiceTests
         string[]? sentBeforeReady = null;
         int ready = 0;
         Service.SdkInitialized += () => { ready++; sentBeforeReady = Native.Events.Select(e => e.Name).ToArray(); };
-        Release();
+        var asked = Ask();
         Assert.True(sdk.RunUntil(() => ready > 0));
+        Assert.True(asked.IsCompleted);
         sdk.Settle();
 
         Assert.Equal(1, Native.Journal.Count("Init"));
@@ -57,6 +64,20 @@ public sealed class FacebookServiceTests
         // later events go straight out
         Service.LogEvent("third");
         Assert.Equal("third", Native.Events[^1].Name);
+    }
+
+    [Fact]
+    public void While_the_legal_dialog_is_up_and_the_identifier_not_asked_the_service_fetches_it_itself_a_frame_after_start()
+    {
+        using var sdk = AttributionHost.Start(acceptAll: null);
+        Assert.True(SdkHost.Consent.DidAskForConsent(ConsentType.Legal));
+        Assert.False(SdkHost.Consent.DidAskForConsent(ConsentType.AdvertisingIdentifier));
+        Assert.True(sdk.RunUntil(() => Service.IsSdkInitialized));
+        Assert.Equal(1, SdkHost.AdvertisingIdNative.Journal.Count("fetchAdvertisingIdInfo"));
+        // the legal consent is not known yet: automatic app events stay off until it is
+        Assert.False(Native.AutoLogAppEventsEnabled);
+        Release();
+        Assert.True(sdk.RunUntil(() => Native.AutoLogAppEventsEnabled == true));
     }
 
     [Fact]
@@ -109,7 +130,7 @@ public sealed class FacebookServiceTests
     [Fact]
     public void Calls_before_start_are_dropped_without_a_callback_and_after_start_answer_with_the_scripted_result()
     {
-        using var sdk = AttributionHost.Start(acceptAll: null);
+        using var sdk = StartUnasked();
         int answered = 0;
         Service.Invite("Park with me", _ => answered++);
         Service.LogPurchase(1.99f, "EUR");
@@ -118,7 +139,7 @@ public sealed class FacebookServiceTests
         Assert.Equal(0, Native.Journal.Count("AppRequest"));
         Assert.Equal(0, answered);
 
-        Release();
+        Ask();
         Assert.True(sdk.RunUntil(() => Service.IsSdkInitialized));
         Assert.DoesNotContain(Native.Events, e => e.Name == SocialSdk.PurchaseEventName); // purchases are not queued
 
@@ -139,7 +160,7 @@ public sealed class FacebookServiceTests
     [InlineData(true)]
     public void Started_by_another_caller_the_service_catches_up_at_its_next_call_or_consent_change(bool byConsentChange)
     {
-        using var sdk = AttributionHost.Start(acceptAll: null);
+        using var sdk = StartUnasked();
         int ready = 0;
         Service.SdkInitialized += () => ready++;
         Service.LogEvent("queued");
@@ -150,7 +171,7 @@ public sealed class FacebookServiceTests
         Assert.Equal(0, ready);
         Assert.Null(Native.AutoLogAppEventsEnabled);
 
-        if (byConsentChange) Release();
+        if (byConsentChange) Ask();
         else Service.LogEvent("direct");
         Assert.True(sdk.RunUntil(() => ready > 0));
         sdk.Settle();
@@ -163,5 +184,35 @@ public sealed class FacebookServiceTests
         Service.InitializeSdk();
         Assert.Equal(1, ready);
         Assert.Equal(1, Native.Journal.Count("Init"));
+    }
+
+    [Fact]
+    public void With_only_the_legal_view_asked_the_service_fetches_the_identifier_a_frame_after_its_start()
+    {
+        using var sdk = new SdkHost(LegalOnly, AttributionHost.Services, before: () => ConsentPlatform.Shared.Script.Queue(ConsentAnswer.AcceptAll()));
+        Assert.False(SdkHost.Consent.DidAskForConsent(ConsentType.AdvertisingIdentifier));
+        Assert.True(sdk.RunUntil(() => Service.IsSdkInitialized));
+        Assert.Equal(1, SdkHost.AdvertisingIdNative.Journal.Count("fetchAdvertisingIdInfo"));
+        Assert.True(Native.AdvertiserTrackingEnabled);
+        Assert.False(sdk.Logged("FacebookService :: ConsentFailed"));
+    }
+
+    [Fact]
+    public void Graph_calls_and_shares_reach_the_sdk_with_their_forms_and_empty_share_texts()
+    {
+        using var sdk = AttributionHost.Start(acceptAll: true);
+        Assert.True(sdk.RunUntil(() => Service.IsSdkInitialized));
+        var results = new List<IResult>();
+        var form = new WebForm();
+        form.AddField("score", 12);
+        Service.GraphApiCall("/me/scores", HttpMethod.Post, form, results.Add);
+        Service.GraphApiCall("/me", HttpMethod.Get, results.Add);
+        Service.ShareLink(new Uri("https://truckpark-game.com/share"), results.Add);
+        Assert.True(sdk.RunUntil(() => results.Count == 3));
+
+        Assert.Equal(["API(/me/scores, 1, 1)", "API(/me, 0, 0)"], Native.Journal.Entries.Where(e => e.Method == "API").Select(e => e.ToString()));
+        Assert.Equal("ShareLink(https://truckpark-game.com/share, , , )", Native.Journal.Last("ShareLink")!.ToString());
+        Assert.All(results, r => Assert.Equal(SocialScript.OfflineError, r.Error));
+        Assert.StartsWith("ShareResult: Error=" + SocialScript.OfflineError, results[2].ToString(), StringComparison.Ordinal);
     }
 }
