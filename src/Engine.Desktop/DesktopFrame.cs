@@ -39,6 +39,9 @@ public sealed class DesktopFrame
 
     public DesktopAssets Assets { get; }
 
+    /// <summary>What this frame drew so far; each drawer adds its own.</summary>
+    public DrawCounts Counts { get; } = new();
+
     /// <summary>The sun of the primitive shading; a lighting drawer may change it before the meshes draw.</summary>
     public Lighting Lighting { get; }
 

@@ -111,6 +111,7 @@ public sealed class DesktopHost : IFrameHost
         {
             foreach (var r in renderers) Guard(r, static (r, a) => r.Load(a), assets, "loading");
             new FrameLoop(world, this, host, Stats).Run();
+            if (host.ReportStats) Console.WriteLine($"desktop draws: {frame.Counts}");
         }
         finally
         {
@@ -138,6 +139,7 @@ public sealed class DesktopHost : IFrameHost
         Draw(world, deltaTime);
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
+        frame.Counts.EndFrame();
     }
 
     // a minimised window still swaps an empty frame, which keeps its events coming

@@ -64,6 +64,7 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
     {
         if (!loaded) return;
         Collect(frame);
+        frame.Counts.Meshes += opaqueCount + translucentCount;
         if (opaqueCount == 0 && translucentCount == 0) return;
 
         // the lighting is given in game space; the mirror lives in the view, so normals stay in game space

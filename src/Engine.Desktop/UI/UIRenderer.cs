@@ -18,6 +18,7 @@ public sealed class UIRenderer : IDesktopRenderer
     readonly Dictionary<EngineFont, UIFontAtlas> fonts = new();
     readonly Dictionary<UIDrawList, int> prepared = new();
     Texture2D white;
+    DrawCounts counts = new();
     Rectangle whiteSource;
 
     public UIRenderer() => textures = new UITextureCache(atlas);
@@ -55,6 +56,7 @@ public sealed class UIRenderer : IDesktopRenderer
         atlas.End();
 
         Rlgl.DisableBackfaceCulling();
+        counts = frame.Counts;
         for (int i = 0; i < canvases.Count; i++)
             if (Drawn(canvases[i])) Draw(canvases[i].DrawList);
         Draw(system.OverlayDrawList);
@@ -93,11 +95,16 @@ public sealed class UIRenderer : IDesktopRenderer
             ref readonly var c = ref commands[i];
             switch (c.Kind)
             {
-                case UIDrawKind.Quad: Quad(c); break;
+                case UIDrawKind.Quad: Quad(c); counts.Rectangles++; break;
                 case UIDrawKind.Glyph:
+                    counts.Letters++;
                     if (c.Font is { } f) Atlas(f).Draw(c.Codepoint, new Vector2(c.X, c.Y), c.Width, c.Height, c.Rotation, DesktopFrame.ToRaylib(c.Color));
                     break;
-                case UIDrawKind.Triangles: Triangles(c, vertices); break;
+                case UIDrawKind.Triangles:
+                    // a sliced or filled picture: two triangles make one rectangle's worth
+                    counts.Rectangles += Math.Max(1, c.Count / 6);
+                    Triangles(c, vertices);
+                    break;
                 case UIDrawKind.Clip:
                     if (clipping) Raylib.EndScissorMode();
                     Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));

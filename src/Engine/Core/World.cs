@@ -56,6 +56,12 @@ public sealed class World : IDisposable
     public bool QuitRequested { get; private set; }
     public bool IsBatchMode { get; set; }
 
+    /// <summary>True from the first time the game handed control to the player; the frame figures count allocations from then on.</summary>
+    public bool PlayStarted { get; private set; }
+
+    /// <summary>Says the player has control (the loading is over); later calls change nothing.</summary>
+    public void MarkPlayStarted() => PlayStarted = true;
+
     public event Action? Quitting;
 
     /// <summary>Raised last in <see cref="EndFrame"/>, once the frame's work is done.</summary>

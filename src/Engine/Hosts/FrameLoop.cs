@@ -108,7 +108,7 @@ public sealed class FrameLoop
             return;
         }
         if (screenshot) return;
-        Stats.Record((end - workStart) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+        Stats.Record((end - workStart) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, world.PlayStarted);
         if (!recording) { recording = true; firstRecorded = workStart; }
         Stats.ElapsedSeconds = (end - firstRecorded) / (double)Stopwatch.Frequency;
     }
@@ -116,6 +116,7 @@ public sealed class FrameLoop
     void Finish()
     {
         Finished = true;
+        using (var self = Process.GetCurrentProcess()) Stats.PeakMemoryBytes = self.PeakWorkingSet64;
         if (options.ReportStats) Console.WriteLine($"{host.Name}: {Stats}");
         world.RaiseQuit();
     }

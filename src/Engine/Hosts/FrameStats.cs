@@ -29,9 +29,23 @@ public sealed class FrameStats
 
     public double AllocatedBytesPerFrame => Count == 0 ? double.NaN : (double)AllocatedBytes / Count;
 
-    internal void Record(double milliseconds, long allocatedBytes)
+    /// <summary>Recorded frames since the game said play began (<see cref="World.MarkPlayStarted"/>).</summary>
+    public int PlayFrames { get; private set; }
+
+    /// <summary>Of <see cref="PlayFrames"/>, those in which the main thread allocated nothing.</summary>
+    public int PlayFramesWithoutAllocation { get; private set; }
+
+    /// <summary>The most memory the process has held, in bytes (set when the run ends).</summary>
+    public long PeakMemoryBytes { get; internal set; }
+
+    internal void Record(double milliseconds, long allocatedBytes, bool inPlay = false)
     {
         AllocatedBytes += allocatedBytes;
+        if (inPlay)
+        {
+            PlayFrames++;
+            if (allocatedBytes == 0) PlayFramesWithoutAllocation++;
+        }
         workMs[count & (Capacity - 1)] = (float)milliseconds;
         count++;
     }
@@ -53,5 +67,5 @@ public sealed class FrameStats
     public double FramesPerSecond => ElapsedSeconds > 0 ? (Count - 1) / ElapsedSeconds : double.NaN;
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"frames {Frames}, first frame {FirstFrameSeconds:0.000} s after process start, frame time median {MedianMilliseconds:0.00} ms, 95th percentile {Percentile(0.95):0.00} ms, max {Percentile(1):0.00} ms, {FramesPerSecond:0.0} fps, {AllocatedBytesPerFrame:0} bytes allocated per frame");
+        $"frames {Frames}, first frame {FirstFrameSeconds:0.000} s after process start, frame time median {MedianMilliseconds:0.00} ms, 95th percentile {Percentile(0.95):0.00} ms, 99th percentile {Percentile(0.99):0.00} ms, max {Percentile(1):0.00} ms, {FramesPerSecond:0.0} fps, {AllocatedBytesPerFrame:0} bytes allocated per frame, after the hand-over 0 bytes in {PlayFramesWithoutAllocation} of {PlayFrames} frames, peak memory {PeakMemoryBytes / 1048576.0:0.0} MiB");
 }

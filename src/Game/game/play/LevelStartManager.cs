@@ -128,6 +128,7 @@ public sealed class LevelStartManager : Behaviour
         var vehicle = PlayerVehicle.Current ?? GameObject.FindObjectOfType<VehicleController>();
         if (vehicle is not null) vehicle.CanControl = value;
         ControlGiven = value;
+        if (value && World.IsRunning) World.Current.MarkPlayStarted();
     }
 
     static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
