@@ -38,7 +38,7 @@ sealed class AppOptions
             s.AppendLine("  --autoplay          drive each level from its recorded solution");
             s.AppendLine("  --icon FILE         with --yard-sample: write the heavy truck's icon to FILE as PNG");
             s.AppendLine("  --stats             print frame-time figures when the game stops");
-            s.AppendLine("  --verbose           show raylib's own log");
+            s.AppendLine("  --verbose           show the game's debug lines and raylib's own log");
             s.AppendLine("  --help              this text");
             foreach (var e in SampleTable.All) s.AppendLine($"  {e.Option,-19} {e.Summary}");
             return s.ToString();

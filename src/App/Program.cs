@@ -33,6 +33,8 @@ if (sample is null)
 }
 if (sample is YardSample yard) yard.IconPath = options.IconPath;
 
+// a player's console holds warnings, errors and what the game does; --verbose adds the debug traces
+EngineLog.ShowDebug = options.Verbose;
 var hostOptions = new DesktopHostOptions { VerboseNativeLog = options.Verbose };
 hostOptions.Host.FrameLimit = options.Frames;
 hostOptions.Host.ScreenshotPath = options.ScreenshotPath;

@@ -50,7 +50,7 @@ public sealed class GameTestHost : IDisposable
         using var startLog = EngineLog.Capture();
         Quarnel.FrameworkBootstrap.BeforeFirstSceneLoad();
         Quarnel.FrameworkBootstrap.AfterFirstSceneLoad();
-        Assert.True(Core.IsInitialized, string.Join("\n", startLog.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message)));
+        Assert.True(Core.IsInitialized, string.Join("\n", startLog.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message)));
         if (consented)
             Assert.True(RunUntil(() => Core.GetService<Quarnel.Privacy.IConsentService>()?.GetConsentStatus(Platform.Consent.ConsentTemplate.AnalyticsAndCrashReports) == Quarnel.Privacy.ConsentStatus.Granted));
     }

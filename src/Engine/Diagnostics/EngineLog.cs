@@ -1,6 +1,7 @@
 namespace Engine.Diagnostics;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>How much a line matters. Debug lines are the developers' own traces, shown only when asked for.</summary>
+public enum LogLevel { Debug = -1, Info, Warning, Error }
 
 /// <summary>One line of the engine console.</summary>
 public readonly record struct LogLine(LogLevel Level, string Message, string? Context);
@@ -11,14 +12,17 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The engine console: info, warning and error lines with an optional context object.
-/// Thread-safe; sinks are called under one lock so lines never interleave.
+/// The engine console: debug, info, warning and error lines with an optional context object.
+/// Thread-safe; sinks are called under one lock so lines never interleave. Every sink gets every line;
+/// the console shows debug lines only with <see cref="ShowDebug"/>.
 /// </summary>
 public static class EngineLog
 {
     static readonly object Gate = new();
     static ILogSink[] sinks = [new StandardOutputSink()];
 
+    /// <summary>A developer's trace: what the code is doing, not what a player needs to know.</summary>
+    public static void Debug(string message, object? context = null) => Write(LogLevel.Debug, message, context);
     public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
     public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context);
     public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
@@ -52,6 +56,9 @@ public static class EngineLog
     /// <summary>When false the standard-output sink stays quiet (tests keep their output short).</summary>
     public static bool EchoToStandardOutput { get; set; } = true;
 
+    /// <summary>The console shows debug lines too (the game's --verbose).</summary>
+    public static bool ShowDebug { get; set; }
+
     /// <summary>Collects every line written until disposed.</summary>
     public static LogCapture Capture() => new();
 
@@ -78,9 +85,10 @@ public static class EngineLog
     {
         public void Write(in LogLine line)
         {
-            if (!EchoToStandardOutput) return;
+            if (!EchoToStandardOutput || (line.Level == LogLevel.Debug && !ShowDebug)) return;
             var text = line.Context is null ? line.Message : $"{line.Message} [{line.Context}]";
-            if (line.Level == LogLevel.Info) System.Console.Out.WriteLine(text);
+            if (line.Level == LogLevel.Debug) System.Console.Out.WriteLine("debug: " + text);
+            else if (line.Level == LogLevel.Info) System.Console.Out.WriteLine(text);
             else System.Console.Error.WriteLine((line.Level == LogLevel.Warning ? "warning: " : "error: ") + text);
         }
     }

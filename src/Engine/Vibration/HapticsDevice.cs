@@ -28,7 +28,7 @@ public sealed class HapticsDevice : EngineSystem
         if (record.Count >= RecordLimit) record.RemoveAt(0);
         record.Add(new HapticEvent(type, pattern, Time.FrameCount, Time.UnscaledTime));
         Played++;
-        EngineLog.Info(type is { } t
+        EngineLog.Debug(type is { } t
             ? $"Haptic {t} ({pattern.OnMilliseconds} ms)"
             : $"Vibrate ({pattern.OnMilliseconds} ms)");
     }

@@ -38,7 +38,7 @@ public static class ZBDTransfer
             yield break;
         }
         string? body = post ? ZBDJson.CompactAscii(payload) : null;
-        EngineLog.Info(post
+        EngineLog.Debug(post
             ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "trying post method: {0} with payload: {1}", function, ZBDLogMask.Json(payload))
             : "trying get method: " + function);
 
@@ -60,7 +60,7 @@ public static class ZBDTransfer
 
         if (result.Answer is { } answer)
         {
-            EngineLog.Info((post ? "post succeeded: " : "get succeeded: ") + ZBDLogMask.Json(answer));
+            EngineLog.Debug((post ? "post succeeded: " : "get succeeded: ") + ZBDLogMask.Json(answer));
             Call(callback, true, answer);
             yield break;
         }

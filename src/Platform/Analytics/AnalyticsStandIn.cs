@@ -156,7 +156,7 @@ public sealed class AnalyticsStandIn
     {
         lock (events) events.Add(e);
         Journal.Record(e.Kind, e.Name, e.Parameters.Count);
-        EngineLog.Info($"[analytics] {e.Kind} {e.Name}{Describe(e.Parameters)}");
+        EngineLog.Debug($"[analytics] {e.Kind} {e.Name}{Describe(e.Parameters)}");
     }
 
     static string Describe(IReadOnlyDictionary<string, string> p)

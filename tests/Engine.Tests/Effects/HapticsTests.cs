@@ -15,7 +15,7 @@ public class HapticsTests
         var record = Haptics.Device.Record;
         Assert.Equal([HapticType.LightImpact, HapticType.Failure, null], record.Select(r => r.Type));
         Assert.True(record[2].IsPlainVibration);
-        Assert.True(log.Contains("Haptic LightImpact", LogLevel.Info));
+        Assert.True(log.Contains("Haptic LightImpact", LogLevel.Debug));
 
         var asked = new List<HapticType>();
         Haptics.TypedGate = t => { asked.Add(t); return false; };

@@ -54,9 +54,9 @@ public class Database : SafeInstancedManagerBehaviour<Database>
         WriteAsync(s, "floatValue", 100f, (_, _) => LogPlain(s, "floatValue"));
         WriteAsync(s, "doubleValue", 100.0, (_, _) => LogPlain(s, "doubleValue"));
         WriteAsync(s, "typeValue", new TestRecord { test = 100 }, (_, _) =>
-            ReadAsync<TestRecord>(s, "typeValue", (_, v) => EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "ASYNC typeValue as string = {0}", v?.test))));
+            ReadAsync<TestRecord>(s, "typeValue", (_, v) => EngineLog.Debug(string.Format(CultureInfo.InvariantCulture, "ASYNC typeValue as string = {0}", v?.test))));
         WriteAsync(s, "jsonValue", new JsonObject { ["hello"] = "world" }, (_, _) =>
-            ReadAsync<JsonNode>(s, "jsonValue", (_, v) => EngineLog.Info("ASYNC jsonValue as string = " + v?["hello"]?.GetValue<string>())));
+            ReadAsync<JsonNode>(s, "jsonValue", (_, v) => EngineLog.Debug("ASYNC jsonValue as string = " + v?["hello"]?.GetValue<string>())));
         LogPlain(s, "missing value");
     }
 
@@ -67,10 +67,10 @@ public class Database : SafeInstancedManagerBehaviour<Database>
 
     void LogPlain(string store, string key)
     {
-        ReadAsync<string>(store, key, (_, v) => EngineLog.Info($"ASYNC {key} as string = " + v));
-        ReadAsync<int>(store, key, (_, v) => EngineLog.Info(string.Format(CultureInfo.InvariantCulture, $"ASYNC {key} as int = {{0}}", v)));
-        ReadAsync<float>(store, key, (_, v) => EngineLog.Info(string.Format(CultureInfo.InvariantCulture, $"ASYNC {key} as float = {{0}}", v)));
-        ReadAsync<double>(store, key, (_, v) => EngineLog.Info(string.Format(CultureInfo.InvariantCulture, $"ASYNC {key} as double = {{0}}", v)));
+        ReadAsync<string>(store, key, (_, v) => EngineLog.Debug($"ASYNC {key} as string = " + v));
+        ReadAsync<int>(store, key, (_, v) => EngineLog.Debug(string.Format(CultureInfo.InvariantCulture, $"ASYNC {key} as int = {{0}}", v)));
+        ReadAsync<float>(store, key, (_, v) => EngineLog.Debug(string.Format(CultureInfo.InvariantCulture, $"ASYNC {key} as float = {{0}}", v)));
+        ReadAsync<double>(store, key, (_, v) => EngineLog.Debug(string.Format(CultureInfo.InvariantCulture, $"ASYNC {key} as double = {{0}}", v)));
     }
 
     static string KeyOf(string store, string key) => store + "." + key;

@@ -49,7 +49,7 @@ public sealed partial class SkinManager
         public void GiftSkin()
         {
             if (!isGift) return;
-            EngineLog.Info("Setting skin");
+            EngineLog.Debug("Setting skin");
             hasBeenGifted = true;
             UnlockSkin();
         }

@@ -45,7 +45,7 @@ public sealed class WinTrigger : Behaviour
     public void CheckWin(TruckEvents truck)
     {
         truck.destination = Transform;
-        EngineLog.Info("Parking");
+        EngineLog.Debug("Parking");
         float t = dotProductMaxValuee;
         var spotForward = Transform.Forward;
         float d = System.Numerics.Vector3.Dot(truck.Transform.Forward, spotForward);

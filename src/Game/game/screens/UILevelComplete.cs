@@ -127,12 +127,12 @@ public class UILevelComplete : UIBaseScreen
                 if (!await WaitRealtime(longDelay)) return;
                 typed.Append(value).Append('\n');
                 SetLabel(ScoreBreakDown, typed.ToString());
-                EngineLog.Info("should be star here");
+                EngineLog.Debug("should be star here");
                 if (!await WaitRealtime(longDelay)) return;
-                EngineLog.Info("END OF LONG DELAY");
+                EngineLog.Debug("END OF LONG DELAY");
             }
 
-            EngineLog.Info("START OF SOMETHING ELSE");
+            EngineLog.Debug("START OF SOMETHING ELSE");
             for (float p = 0f; p < 1f;)
             {
                 p += 2f * Time.DeltaTime;
@@ -223,7 +223,7 @@ public class UILevelComplete : UIBaseScreen
 
     public void OnClickCollect()
     {
-        EngineLog.Info("ON CLICK COLLCET");
+        EngineLog.Debug("ON CLICK COLLCET");
         Pay(TS);
         if (LevelManager.currentLevel != 0) Ads.ShowInterstitial(Ads.AdVariant.I_COLLECT, null);
         EnableButtons(false);
@@ -233,7 +233,7 @@ public class UILevelComplete : UIBaseScreen
 
     public void OnClickCollectx3()
     {
-        EngineLog.Info("ON CLICK COLLECT X3");
+        EngineLog.Debug("ON CLICK COLLECT X3");
         Ads.ShowRewarded(Ads.AdVariant.RV_COLLECT_X3, OnCollectx3Video, "", null);
     }
 

@@ -49,7 +49,7 @@ public sealed class UIManager : Behaviour
         AnalyticsManager.LogLevelCompleteEvent();
         C_HapticTouch.SimpleVibrate();
         ZBDAPI.GetReward();
-        EngineLog.Info("GET REWARD");
+        EngineLog.Debug("GET REWARD");
         var screen = UILevelComplete.instance;
         if (screen is null)
         {

@@ -160,7 +160,7 @@ public static class Ads
         interstitialCount++;
         if (IsInterstitialAvailable(variant))
         {
-            EngineLog.Info("Interstitial Show");
+            EngineLog.Debug("Interstitial Show");
             sdk!.ShowInterstitial(Name(variant));
             return;
         }
@@ -193,7 +193,7 @@ public static class Ads
 
     public static void ResetInterstitialTracking(bool resetTime)
     {
-        EngineLog.Info("Resetting Interstitial, time too? " + (resetTime ? "True" : "False"));
+        EngineLog.Debug("Resetting Interstitial, time too? " + (resetTime ? "True" : "False"));
         if (resetTime) timeFromLastInterstitial = 0;
         interstitialCount = 0;
     }

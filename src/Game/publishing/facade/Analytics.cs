@@ -29,7 +29,7 @@ public static class Analytics
                 break;
             }
         }
-        EngineLog.Info("tracking event: " + evt + " " + firstKey + " " + firstValue);
+        EngineLog.Debug("tracking event: " + evt + " " + firstKey + " " + firstValue);
         if (data is { Count: > 0 })
         {
             var parameters = new Dictionary<string, object?>(data.Count, StringComparer.Ordinal);

@@ -142,7 +142,7 @@ public sealed class SDKManager : Behaviour
             else
                 EngineLog.Warning($"Review mode: '{text}' or the application version '{AppInfo.Version}' is not a dotted version; review mode stays {(reviewMode ? "on" : "off")}.");
         }
-        EngineLog.Info("Review mode: " + text);
+        EngineLog.Debug("Review mode: " + text);
     }
 
     /// <summary>After a bundle purchase: no interstitial or banner from now on.</summary>

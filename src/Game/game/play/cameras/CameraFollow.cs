@@ -39,7 +39,7 @@ public sealed class CameraFollow : Behaviour
     /// <summary>Follows <paramref name="t"/>, or the player's vehicle when none is given.</summary>
     public void setTarget(Transform? t)
     {
-        EngineLog.Info("Setting Target!");
+        EngineLog.Debug("Setting Target!");
         t ??= PlayerVehicle.Current?.Transform ?? GameObject.FindObjectOfType<VehicleController>()?.Transform;
         if (t is not null) target = t;
         var spot = GameObject.FindObjectOfType<WinTrigger>();

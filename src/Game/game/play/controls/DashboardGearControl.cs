@@ -62,7 +62,7 @@ public sealed class DashboardGearControl : GearControl, IPointerDownHandler
 
     public void OnPointerDown(PointerEventData e)
     {
-        EngineLog.Info("I am here");
+        EngineLog.Debug("I am here");
         if (GameObject.Tag == ForwardTag) Reverse();
         else Drive();
     }

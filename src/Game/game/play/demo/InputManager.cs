@@ -32,14 +32,14 @@ public sealed class InputManager : UIBehaviour, IPointerDownHandler, IPointerUpH
                 Show(forward, false);
                 Show(reverse, true);
                 car?.RearGear();
-                EngineLog.Info("INVOKING ON GEAR SHIFTED F");
+                EngineLog.Debug("INVOKING ON GEAR SHIFTED F");
                 Raise("F");
                 break;
             case "Bwd":
                 Show(forward, true);
                 Show(reverse, false);
                 car?.FrontGear();
-                EngineLog.Info("INVOKING ON GEAR SHIFTED R");
+                EngineLog.Debug("INVOKING ON GEAR SHIFTED R");
                 Raise("R");
                 break;
             case "Steer":

@@ -14,7 +14,7 @@ public sealed class AndroidSpecificUI : Behaviour
     public void Refresh()
     {
         if (!this.IsAlive() || SDKManager.reviewMode) return;
-        EngineLog.Info("Checking Review Mode: False");
+        EngineLog.Debug("Checking Review Mode: False");
         GameObject.SetActive(false);
     }
 }

@@ -20,7 +20,7 @@ public class UIRVButton : Behaviour
 
     public void CheckRV()
     {
-        EngineLog.Info($"SetStateButton \"{Name}\" For Type: {rewardedVariant}");
+        EngineLog.Debug($"SetStateButton \"{Name}\" For Type: {rewardedVariant}");
         if (!button.IsAlive() || !button.Interactable || RVIsAvailable()) return;
         CancelInvoke();
         button.Interactable = false;
@@ -29,7 +29,7 @@ public class UIRVButton : Behaviour
 
     public void LoopRefresh()
     {
-        EngineLog.Info($"Looping Refresh RV Button \"{Name}\" For Type: {rewardedVariant}");
+        EngineLog.Debug($"Looping Refresh RV Button \"{Name}\" For Type: {rewardedVariant}");
         if (!RVIsAvailable()) return;
         if (button.IsAlive()) button.Interactable = true;
         CancelInvoke(nameof(LoopRefresh));

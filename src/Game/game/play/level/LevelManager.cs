@@ -74,7 +74,7 @@ public sealed class LevelManager : Behaviour
     public override void Start()
     {
         Time.TargetFrameRate = 60;
-        EngineLog.Info("LoadLevel808");
+        EngineLog.Debug("LoadLevel808");
         if (!TestMode)
         {
             if (LevelProgress.HasStored) currentLevel = LevelProgress.Stored;
@@ -89,7 +89,7 @@ public sealed class LevelManager : Behaviour
         else
         {
             currentLevel = TestLevel - 1;
-            EngineLog.Info("LoadLevel-2");
+            EngineLog.Debug("LoadLevel-2");
             LoadLevel(currentLevel);
         }
         UpdateCanvas(currentLevel);
@@ -125,7 +125,7 @@ public sealed class LevelManager : Behaviour
         var template = ABTestManager.useAlternateFirstLevels && levelNumber <= Altlevels.Length - 1 && Altlevels[levelNumber] is not null
             ? Altlevels[levelNumber]
             : levels[levelNumber];
-        EngineLog.Info("LoadLevel-1");
+        EngineLog.Debug("LoadLevel-1");
         var placed = Place(template);
         if (placed is null)
         {
@@ -142,8 +142,8 @@ public sealed class LevelManager : Behaviour
         }
         levelOrig = levelNumber;
         isMinigame = false;
-        EngineLog.Info("LoadLevel0");
-        EngineLog.Info("LoadLevel1");
+        EngineLog.Debug("LoadLevel0");
+        EngineLog.Debug("LoadLevel1");
         onLevelLoaded(placed.Transform);
     }
 
@@ -151,7 +151,7 @@ public sealed class LevelManager : Behaviour
     {
         isMinigame = true;
         var placed = Place(speciallevels[levelNumber]);
-        EngineLog.Info("levelLoad^2");
+        EngineLog.Debug("levelLoad^2");
         if (placed is not null) onLevelLoaded(placed.Transform);
     }
 
@@ -291,7 +291,7 @@ public sealed class LevelManager : Behaviour
         // a test level is never stored, so the strip follows the level actually played
         int looped = TestMode ? Looped(currentLevel) : GetLoopedIndex();
         int g = LevelProgress.Group(looped);
-        EngineLog.Info("bonusLevels: " + g.ToString(CultureInfo.InvariantCulture));
+        EngineLog.Debug("bonusLevels: " + g.ToString(CultureInfo.InvariantCulture));
         currentLevelDisplayNumber = LevelProgress.StripIndex(looped);
         var refs = UIManager.instance.OrNull()?.uiRefs;
         if (refs is null) return;

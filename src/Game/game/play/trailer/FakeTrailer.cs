@@ -19,14 +19,14 @@ public sealed class FakeTrailer : Behaviour
     public override void Awake()
     {
         DashboardGearControl.OnGearShifted += HandleEvent;
-        EngineLog.Info("Handling Event");
+        EngineLog.Debug("Handling Event");
     }
 
     public override void OnDestroy() => DashboardGearControl.OnGearShifted -= HandleEvent;
 
     public void HandleEvent(string gear)
     {
-        EngineLog.Info("Event Called");
+        EngineLog.Debug("Event Called");
         if (gear == DashboardGearControl.ReverseText) Enable();
         else if (gear == DashboardGearControl.DriveText) Disable();
     }
@@ -35,7 +35,7 @@ public sealed class FakeTrailer : Behaviour
     public void Enable()
     {
         if (active) return;
-        EngineLog.Info("Enabled");
+        EngineLog.Debug("Enabled");
         rigidbody = GetComponent<Rigidbody>();
         configJoint = FindHitch();
         configJoint?.Release();
@@ -54,7 +54,7 @@ public sealed class FakeTrailer : Behaviour
     public void Disable()
     {
         if (!active) return;
-        EngineLog.Info("Disabled");
+        EngineLog.Debug("Disabled");
         configJoint ??= FindHitch();
         configJoint?.Connect();
         var cab = Car.OrNull();
@@ -80,7 +80,7 @@ public sealed class FakeTrailer : Behaviour
         if (!active) return;
         var cab = Car.OrNull();
         if (cab is null) return;
-        EngineLog.Info("Manual Rotation Override");
+        EngineLog.Debug("Manual Rotation Override");
         // the cab's turn rate in rad/s read as a plain number of degrees' worth: 45 per unit
         var target = MathX.Euler(0f, 45f * cab.AngularVelocity.Y, 0f);
         float maxStep = 8f * cab.Velocity.Length() * Time.DeltaTime;

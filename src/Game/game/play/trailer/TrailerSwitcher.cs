@@ -68,7 +68,7 @@ public sealed class TrailerSwitcher : Behaviour
 
     public void TurnOfReverse()
     {
-        EngineLog.Info("TURNING OFF REVERSE");
+        EngineLog.Debug("TURNING OFF REVERSE");
         Reverse.parent.OrNull()?.SetActive(false);
     }
 

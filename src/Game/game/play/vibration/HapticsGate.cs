@@ -17,7 +17,7 @@ public static class HapticsGate
     static bool Allow(HapticType type)
     {
         if (UIHapticsButton.hapticsOn) return true;
-        EngineLog.Info("Haptics Disabled");
+        EngineLog.Debug("Haptics Disabled");
         return false;
     }
 }
