@@ -7,6 +7,9 @@ static class Props
 {
     public const string Hitable = "EnvironmentHitable";
 
+    /// <summary>Every solid obstacle jolts the camera when the truck hits it.</summary>
+    static Comp Shake => new("CameraShake");
+
     public static Node Mesh(string name, string mesh, Vector3 at, Vector3 scale, string color, bool emissive = false)
     {
         var c = new Comp("MeshRenderer").Set("Mesh", mesh).Set("Color", color);
@@ -39,14 +42,14 @@ static class Props
         Mesh(name, "Box", V(x, 0.02f, z), V(w, 0.02f, d), color).Yaw(yaw);
 
     public static Node Cone(string name, float x, float z) =>
-        new Node(name).At(x, 0, z).Tagged(Hitable).With(Box(V(0.7f, 0.9f, 0.7f)))
+        new Node(name).At(x, 0, z).Tagged(Hitable).With(Shake).With(Box(V(0.7f, 0.9f, 0.7f)))
             .Add(Mesh("Cone", "Cone", V(0, 0.45f, 0), V(0.6f, 0.9f, 0.6f), "#F07820"))
             .Add(Mesh("Band", "Cylinder", V(0, 0.45f, 0), V(0.42f, 0.08f, 0.42f), "#F2F2F2"))
             .Add(Mesh("Foot", "Box", V(0, 0.03f, 0), V(0.75f, 0.06f, 0.75f), "#D06010"));
 
     public static Node Barrier(string name, float x, float z, float yaw, float length = 3f)
     {
-        var n = new Node(name).At(x, 0, z).Yaw(yaw).Tagged(Hitable).With(Box(V(length, 1f, 0.5f)));
+        var n = new Node(name).At(x, 0, z).Yaw(yaw).Tagged(Hitable).With(Shake).With(Box(V(length, 1f, 0.5f)));
         int blocks = Math.Max(2, (int)MathF.Round(length / 0.75f));
         float w = length / blocks;
         for (int i = 0; i < blocks; i++)
@@ -56,7 +59,7 @@ static class Props
 
     public static Node Car(string name, float x, float z, float yaw, string color)
     {
-        var n = new Node(name).At(x, 0, z).Yaw(yaw).Tagged(Hitable).With(Box(V(2.0f, 1.5f, 4.4f)))
+        var n = new Node(name).At(x, 0, z).Yaw(yaw).Tagged(Hitable).With(Shake).With(Box(V(2.0f, 1.5f, 4.4f)))
             .Add(Mesh("Body", "Box", V(0, 0.6f, 0), V(2.0f, 0.7f, 4.4f), color))
             .Add(Mesh("Cabin", "Box", V(0, 1.2f, -0.2f), V(1.8f, 0.6f, 2.3f), color))
             .Add(Mesh("Glass", "Box", V(0, 1.2f, -0.2f), V(1.82f, 0.45f, 2.0f), "#9FD3F0"));
@@ -67,7 +70,7 @@ static class Props
 
     public static Node Container(string name, float x, float z, float yaw, string color, int stack = 1)
     {
-        var n = new Node(name).At(x, 0, z).Yaw(yaw).Tagged(Hitable).With(Box(V(2.5f, 2.6f * stack, 6.1f)));
+        var n = new Node(name).At(x, 0, z).Yaw(yaw).Tagged(Hitable).With(Shake).With(Box(V(2.5f, 2.6f * stack, 6.1f)));
         for (int i = 0; i < stack; i++)
         {
             var c = i == 0 ? color : (i % 2 == 1 ? "#3F6FB5" : "#C9A227");
@@ -78,12 +81,12 @@ static class Props
     }
 
     public static Node Crate(string name, float x, float z) =>
-        new Node(name).At(x, 0, z).Tagged(Hitable).With(Box(V(1.2f, 1.2f, 1.2f)))
+        new Node(name).At(x, 0, z).Tagged(Hitable).With(Shake).With(Box(V(1.2f, 1.2f, 1.2f)))
             .Add(Mesh("Crate", "Box", V(0, 0.6f, 0), V(1.2f, 1.2f, 1.2f), "#B5793B"))
             .Add(Mesh("Slats", "Box", V(0, 0.6f, 0), V(1.24f, 0.3f, 1.24f), "#8E5C2A"));
 
     public static Node Bollard(string name, float x, float z) =>
-        new Node(name).At(x, 0, z).Tagged(Hitable).With(Box(V(0.5f, 1f, 0.5f)))
+        new Node(name).At(x, 0, z).Tagged(Hitable).With(Shake).With(Box(V(0.5f, 1f, 0.5f)))
             .Add(Mesh("Post", "Cylinder", V(0, 0.5f, 0), V(0.4f, 0.5f, 0.4f), "#F2C230"))
             .Add(Mesh("Cap", "Sphere", V(0, 1f, 0), V(0.42f, 0.25f, 0.42f), "#2B2D31"));
 
