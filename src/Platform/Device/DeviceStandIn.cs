@@ -10,7 +10,8 @@ namespace Platform.Device;
 /// <list type="bullet">
 /// <item>the country as a three-letter code: the setting <see cref="CountryKey"/>, else the system region (none under the invariant region);</item>
 /// <item>the default display's metrics: <see cref="WidthKey"/>, <see cref="HeightKey"/>, <see cref="XdpiKey"/>, <see cref="YdpiKey"/>, by default a 6.1-inch phone;</item>
-/// <item>the installed packages: <see cref="InstalledPackagesKey"/>, package names separated by commas or line breaks;</item>
+/// <item>the installed packages: <see cref="InstalledPackagesKey"/>, package names separated by commas or line breaks, besides the game itself;
+/// those also named in <see cref="NoLauncherPackagesKey"/> are installed without a launcher entry;</item>
 /// <item>system properties: <see cref="SystemPropertiesKey"/>, a JSON object of name to text.</item>
 /// </list>
 /// Calls are made and answered on the caller's thread, as the bridge's synchronous calls are.
@@ -23,6 +24,7 @@ public sealed class DeviceStandIn
     public const string XdpiKey = "Device.Xdpi";
     public const string YdpiKey = "Device.Ydpi";
     public const string InstalledPackagesKey = "Device.InstalledPackages";
+    public const string NoLauncherPackagesKey = "Device.PackagesWithoutLauncher";
     public const string SystemPropertiesKey = "Device.SystemProperties";
 
     /// <summary>A 6.1-inch phone: 1080 x 2340 pixels at 422 per inch.</summary>
@@ -125,12 +127,26 @@ public sealed class DeviceStandIn
         return packageName is not null && InstalledPackages.Contains(packageName, StringComparer.Ordinal);
     }
 
-    /// <summary>The package manager's launch intent of an installed package; none when it is not installed.</summary>
+    /// <summary>Marks installed packages as having no launcher entry (a service or a keyboard app): the package manager has no launch intent for them.</summary>
+    public static void SetPackagesWithoutLauncher(IEnumerable<string> packageNames)
+    {
+        ArgumentNullException.ThrowIfNull(packageNames);
+        Settings.SetString(NoLauncherPackagesKey, string.Join(",", packageNames.Select(p => p.Trim()).Where(p => p.Length > 0)));
+    }
+
+    /// <summary>
+    /// The package manager's launch intent of an installed package with a launcher entry, the running
+    /// game included; none when it is not installed or cannot be launched.
+    /// </summary>
     public LaunchIntent? getLaunchIntentForPackage(string packageName)
     {
         Journal.Record(nameof(getLaunchIntentForPackage), packageName);
         if (Script.FailPackageManager) throw new InvalidOperationException("The package manager did not answer.");
-        return packageName is not null && InstalledPackages.Contains(packageName, StringComparer.Ordinal) ? new LaunchIntent(packageName) : null;
+        if (string.IsNullOrEmpty(packageName)) return null;
+        if (packageName == AppInfo.Identifier) return new LaunchIntent(packageName);
+        if (!InstalledPackages.Contains(packageName, StringComparer.Ordinal)) return null;
+        var withoutLauncher = Settings.GetString(NoLauncherPackagesKey, "").Split([',', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return withoutLauncher.Contains(packageName, StringComparer.Ordinal) ? null : new LaunchIntent(packageName);
     }
 
     // ----- system properties -----

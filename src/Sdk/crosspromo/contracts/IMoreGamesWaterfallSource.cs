@@ -1,0 +1,7 @@
+namespace Quarnel.CrossPromo;
+
+/// <summary>A source that also feeds the more-games page.</summary>
+public interface IMoreGamesWaterfallSource
+{
+    void AttachMoreGamesController(IMoreGamesController controller);
+}

@@ -1,0 +1,6 @@
+namespace Quarnel.CrossPromo;
+
+/// <summary>Cross-promotion an interactive icon.</summary>
+public class InteractiveIcon : PendingAd
+{
+}

@@ -1,0 +1,6 @@
+namespace Quarnel.CrossPromo;
+
+/// <summary>Cross-promotion an interstitial.</summary>
+public class Interstitial : PendingAd
+{
+}

@@ -1,0 +1,6 @@
+namespace Quarnel.CrossPromo;
+
+/// <summary>Cross-promotion a rewarded ad.</summary>
+public class Rewarded : PendingAd
+{
+}
