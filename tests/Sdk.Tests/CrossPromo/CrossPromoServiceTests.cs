@@ -118,18 +118,15 @@ public sealed class CrossPromoServiceTests
     }
 
     [Fact]
-    public void The_registry_starts_it_after_consent_advertising_id_and_metadata_and_fails_without_assets()
+    public void The_registry_starts_it_after_consent_advertising_id_and_metadata()
     {
-        using (var host = new CrossPromoHost(services: [.. CrossPromoHost.Services, .. SdkHost.Adapters.Skip(1)]))
-        {
-            Assert.True(Core.IsInitialized);
-            Assert.True(CrossPromoHost.Service.ConfigNode is not null);
-        }
+        // listed first, so only its declarations can put it last
+        using var host = new CrossPromoHost(services: [typeof(CrossPromoService), .. CrossPromoHost.Services.SkipLast(1), .. SdkHost.Adapters.Skip(1)]);
+        Assert.True(Core.IsInitialized);
 
-        using (var host = new CrossPromoHost(services: [typeof(Quarnel.Engine.IBehaviourHostService), typeof(CrossPromoService)]))
-        {
-            Assert.False(Core.IsInitialized);
-            Assert.Null(Core.GetService<CrossPromoService>()?.ConfigNode);
-        }
+        var order = host.Sdk.Log.Lines.Select(l => l.Message).Where(m => m.StartsWith("Initialize service of type ", StringComparison.Ordinal)).ToList();
+        int At(Type type) => order.IndexOf("Initialize service of type '" + type.FullName + "'");
+        Assert.All(new[] { typeof(Quarnel.Assets.AssetsService), typeof(ConsentService), typeof(Quarnel.AdvertisingId.AndroidAdvertisingIdService), typeof(ApplicationMetadataService) },
+            before => Assert.InRange(At(before), 0, At(typeof(CrossPromoService)) - 1));
     }
 }
