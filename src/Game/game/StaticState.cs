@@ -27,6 +27,8 @@ public static class StaticState
         SkinManager.ResetListeners();
         ShopManager.ResetListeners();
         ModelTemplates.Forget();
+        SkinIcons.Forget();
+        UISilhouetteScreen.ResetListeners();
         HapticUtil.lastLimitedHaptic = 0f;
 
         // the publishing facades and the platform stand-ins behind them

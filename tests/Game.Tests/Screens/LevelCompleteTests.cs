@@ -60,6 +60,7 @@ public class LevelCompleteTests
         Click(f.Host, CollectButton(screen));
         Assert.Equal(0, Ads.interstitialChances); // not even asked after the first level
         Assert.Equal(0, won.Sdk.Journal.Count("ShowInterstitial"));
+        Assert.True(won.ContinuePastUnlockProgress());
         Assert.True(won.RunToNextScene(before));
         Assert.Equal(1, LevelManager.currentLevel);
         Assert.Equal(1, Settings.GetInt("Level", -1));
@@ -78,6 +79,7 @@ public class LevelCompleteTests
         Assert.Equal(picked + ts, Settings.GetInt("Coin", -1));
         Assert.Equal(1, won.Sdk.Journal.Count("ShowInterstitial"));
         Assert.True(f.Game.RunUntil(() => won.Sdk.Card is { Format: AdFormat.Interstitial }));
+        Assert.True(won.ContinuePastUnlockProgress());
         Assert.True(won.RunToNextScene(before));
         Assert.Equal(2, Settings.GetInt("Level", -1));
     }
@@ -108,6 +110,7 @@ public class LevelCompleteTests
         screen.OnClickCollectx3();
         if (video == Video.Watched)
         {
+            Assert.True(won.ContinuePastUnlockProgress());
             Assert.True(won.RunToNextScene(before));
             Assert.Equal(picked + 3 * ts, Settings.GetInt("Coin", -1));
             Assert.Equal(2, Settings.GetInt("Level", -1));
@@ -125,6 +128,7 @@ public class LevelCompleteTests
         else Assert.False(x3.Interactable);
         screen.OnClickCollect();
         Assert.Equal(picked + ts, Settings.GetInt("Coin", -1));
+        Assert.True(won.ContinuePastUnlockProgress());
         Assert.True(won.RunToNextScene(before));
     }
 
@@ -161,6 +165,7 @@ public class LevelCompleteTests
             {
                 case Route.Replay:
                 case Route.NextLevel:
+                    if (route == Route.NextLevel) Assert.True(won.ContinuePastUnlockProgress());
                     Assert.True(won.RunToNextScene(before));
                     Assert.Equal(storedAfter, LevelManager.currentLevel);
                     break;
@@ -168,9 +173,11 @@ public class LevelCompleteTests
                     Assert.Same(before, LevelManager.instance);
                     Assert.True(UIWorldMapScreen.instance!.isVisible);
                     UIWorldMapScreen.instance.OnClickContinue(); // on to the unlock progress, then the next level
+                    Assert.True(won.ContinuePastUnlockProgress());
                     Assert.True(won.RunToNextScene(before));
                     break;
                 case Route.LevelMap:
+                    Assert.True(won.ContinuePastUnlockProgress());
                     Assert.Same(before, LevelManager.instance);
                     var map = LevelMapDisplay.instance!;
                     Assert.True(map.panel!.ActiveSelf);

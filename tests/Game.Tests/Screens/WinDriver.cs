@@ -87,5 +87,13 @@ sealed class WonLevel : IDisposable
     public bool RunToNextScene(LevelManager before, double seconds = 10) =>
         Fixture.Game.RunUntil(() => LevelManager.instance is { } m && m != before, seconds);
 
+    /// <summary>Waits for the unlock progress that follows a won level and presses its continue; false when it never shows.</summary>
+    public bool ContinuePastUnlockProgress(double seconds = 10)
+    {
+        if (!Fixture.Game.RunUntil(() => UISilhouetteScreen.instance is { isVisible: true }, seconds)) return false;
+        UISilhouetteScreen.instance!.OnClickLoseIt();
+        return true;
+    }
+
     public void Dispose() => Fixture.Dispose();
 }

@@ -93,8 +93,67 @@ public static class LevelEndLayout
     {
         var screenObject = Fill(nameof(UISilhouetteScreen), root).GameObject;
         screenObject.SetActive(false);
+        ScreenAnimations.AddTo(screenObject);
+        var panel = Panel("SilhouettePanel", screenObject.Transform, Backdrop);
+        var p = panel.Transform;
+        Label("Title", p, Centre, new Vector2(0f, 640f), new Vector2(1000f, 140f), "NEXT VEHICLE", 84).FontStyle = FontStyle.Bold;
+
+        // the vehicle's shape in shadow, and the same shape filling up from the left
+        var holder = Rect("Silhouette", p, Centre, new Vector2(0f, 260f), new Vector2(620f, 620f));
+        var shadow = Image("Shadow", holder, Centre, Vector2.Zero, new Vector2(620f, 620f), new Color(0f, 0f, 0f, 0.75f));
+        var fill = Image("Fill", holder, Centre, Vector2.Zero, new Vector2(620f, 620f), Color.White);
+        fill.ImageType = Engine.UI.Image.Type.Filled;
+        fill.Method = Engine.UI.Image.FillMethod.Horizontal;
+        fill.FillOrigin = (int)Engine.UI.Image.Origin.Left;
+        fill.FillAmount = 0f;
+        var progress = Label("Progress", p, Centre, new Vector2(0f, -110f), new Vector2(1000f, 110f), "", 72);
+
+        // the tier meter: a bar whose fill follows the slider
+        var meterRect = Rect("TierMeter", p, Centre, new Vector2(0f, -300f), new Vector2(860f, 60f));
+        Image("Track", meterRect, Centre, Vector2.Zero, new Vector2(860f, 60f), Unearned);
+        var area = Fill("FillArea", meterRect);
+        var meterFill = Fill("Fill", area).GameObject.AddComponent<Image>();
+        meterFill.Color = Orange;
+        var meter = meterRect.GameObject.AddComponent<Slider>();
+        meter.Interactable = false;
+        meter.FillRect = meterFill.RectTransform;
+
+        var getIt = Button("GetIt", p, Bottom, new Vector2(0f, 520f), new Vector2(720f, 180f), "GET IT", Green,
+            static () => UISilhouetteScreen.instance.OrNull()?.OnClickGetIt());
+        var mark = Image("VideoMark", getIt.Transform, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(80f, 80f), Color.White);
+        mark.Sprite = GamePictures.Play;
+        var next = Button("Continue", p, Bottom, new Vector2(0f, 315f), new Vector2(520f, 150f), "CONTINUE", Orange,
+            static () => UISilhouetteScreen.instance.OrNull()?.OnClickLoseIt());
+
         var screen = screenObject.AddComponent<UISilhouetteScreen>();
-        screen.panel = Panel("SilhouettePanel", screenObject.Transform, Backdrop).GameObject;
+        screen.panel = panel.GameObject;
+        screen.silhouetteDisplay = SilhouetteDisplay.instance;
+        screen.silhouetteFill = fill;
+        screen.silhouetteShadow = shadow;
+        screen.Progress = progress;
+        screen.noobMeter = meter;
+        screen.GetItButton = getIt;
+        screen.continueButton = next.GetComponentInChildren<Text>(includeInactive: true);
+        screenObject.SetActive(true);
+
+        Gift(root);
+    }
+
+    static void Gift(Transform root)
+    {
+        var screenObject = Fill(nameof(UIGiftScreen), root).GameObject;
+        screenObject.SetActive(false);
+        var panel = Panel("GiftPanel", screenObject.Transform, new Color(0f, 0f, 0f, 0.8f));
+        var p = panel.Transform;
+        var title = Label("UnlockTitle", p, Centre, new Vector2(0f, 420f), new Vector2(1000f, 140f), "", 76);
+        title.FontStyle = FontStyle.Bold;
+        var icon = Image("Icon", p, Centre, new Vector2(0f, 60f), new Vector2(460f, 460f), Color.White);
+        var screen = screenObject.AddComponent<UIGiftScreen>();
+        Button("Claim", p, Bottom, new Vector2(0f, 420f), new Vector2(520f, 150f), "NICE!", Green,
+            static () => UIGiftScreen.instance.OrNull()?.HideInstant());
+        screen.panel = panel.GameObject;
+        screen.icon = icon;
+        screen.unlockTitle = title;
         screenObject.SetActive(true);
     }
 

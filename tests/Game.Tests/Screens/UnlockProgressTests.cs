@@ -1,0 +1,104 @@
+using Game.Tests.Play;
+
+namespace Game.Tests.Screens;
+
+/// <summary>The unlock progress after a won level: a play for the next vehicle, the tier meter and its gift, and the grants of a full vehicle.</summary>
+public class UnlockProgressTests
+{
+    static LevelFixture Scene(Action? stored = null) => new(() =>
+    {
+        Settings.SetInt("Level", 2);
+        stored?.Invoke();
+    });
+
+    [Fact]
+    public void A_play_fills_the_next_vehicle_and_a_full_tier_unlocks_with_its_gift_equipped()
+    {
+        using var f = Scene(() =>
+        {
+            Settings.SetInt("PICKUP.currentplays", 1);
+            Settings.SetInt("DRIVER.Plays", 5);
+        });
+        f.Steps(2);
+        var screen = UISilhouetteScreen.instance!;
+        screen.Show();
+        Assert.Equal(2, Settings.GetInt("PICKUP.currentplays"));
+        Assert.Equal("PICKUP", screen.nextVehicle!.ID);
+        Assert.False(screen.GetItButton!.GameObject.ActiveSelf); // 2 of 3
+        Assert.Equal("CONTINUE", screen.continueButton!.Value);
+        Assert.False(UiHud.instance!.GameObject.ActiveSelf);
+        f.Seconds(1.2);
+        Assert.Equal(2f / 3f, screen.silhouetteFill!.FillAmount, 3);
+        Assert.Equal("PROGRESS: 67%", screen.Progress!.Value);
+
+        // DRIVER was full: it unlocks, its gift is given, shown and put in use
+        Assert.True(Settings.GetInt("DRIVER.unlocked") == 1);
+        var gift = UIGiftScreen.instance!;
+        Assert.True(gift.isVisible && gift.panel!.ActiveInHierarchy);
+        Assert.Equal("NEW SKIN UNLOCKED", gift.unlockTitle!.Value);
+        Assert.True(SkinManager.GetData("camo")!.isUnlocked());
+        Assert.Equal("camo", Settings.GetString("TRUCK_COLOR_ActiveSkin"));
+        Assert.Equal(TierManager.GetNextTier()!.meterDTFrom, screen.noobMeter!.Value, 3);
+        f.Seconds(3);
+        Assert.True(gift.isVisible && gift.panel!.ActiveInHierarchy);
+    }
+
+    public enum Press { GetIt, LoseIt }
+
+    [Theory]
+    [InlineData(Press.GetIt)]
+    [InlineData(Press.LoseIt)]
+    public void A_full_vehicle_is_given_and_worn_by_either_button(Press press)
+    {
+        using var f = Scene(() => Settings.SetInt("PICKUP.currentplays", 2));
+        f.Steps(2);
+        var screen = UISilhouetteScreen.instance!;
+        var granted = new List<string>();
+        UISilhouetteScreen.onSkinUnlocked += s => granted.Add(s.ID);
+        screen.Show();
+        Assert.True(screen.GetItButton!.GameObject.ActiveSelf);
+        Assert.Equal("LOSE IT", screen.continueButton!.Value);
+        var before = f.Manager;
+        if (press == Press.GetIt) screen.OnClickGetIt();
+        else screen.OnClickLoseIt();
+        Assert.Equal(["PICKUP"], granted);
+        Assert.Equal("PICKUP", Settings.GetString("TRUCK_COLOR_ActiveSkin"));
+        Assert.True(SkinManager.GetData("PICKUP")!.isUnlocked());
+        if (press == Press.LoseIt)
+        {
+            Assert.True(f.Game.RunUntil(() => LevelManager.instance is { } m && m != before));
+            f.Steps(3);
+            Assert.Equal("PICKUP", f.Player.truckType.id); // the next level is driven in it
+        }
+    }
+
+    [Fact]
+    public void With_every_vehicle_earned_no_play_is_counted_and_only_continue_is_offered()
+    {
+        using var f = Scene(() =>
+        {
+            foreach (var v in SkinCatalog.Load().Vehicles) Settings.SetInt(v.ID + ".currentplays", v.playsToFill);
+        });
+        f.Steps(2);
+        var screen = UISilhouetteScreen.instance!;
+        screen.Show();
+        Assert.Null(screen.nextVehicle);
+        Assert.False(screen.Progress!.GameObject.ActiveSelf);
+        Assert.False(screen.GetItButton!.GameObject.ActiveSelf);
+        Assert.False(screen.silhouetteFill!.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.Equal("CONTINUE", screen.continueButton!.Value);
+    }
+
+    [Fact]
+    public void The_display_holds_a_model_for_the_truck_and_each_vehicle_and_shows_the_next_one()
+    {
+        using var f = Scene(() => Settings.SetInt("PICKUP.currentplays", 3));
+        f.Steps(2);
+        var display = SilhouetteDisplay.instance!;
+        var ids = display.displayModels.Select(d => d.vehicle.id).ToList();
+        Assert.Equal(["TRUCK", .. SkinCatalog.Load().Vehicles.Select(v => v.ID)], ids);
+        display.RefreshVehicle();
+        Assert.Equal(["TRACTOR"], display.displayModels.Where(d => d.model!.GameObject.ActiveSelf).Select(d => d.vehicle.id));
+        Assert.All(SkinManager.instance!.skinnedObjects.SelectMany(o => o.skins), s => Assert.NotNull(s.icon));
+    }
+}
