@@ -12,7 +12,7 @@ namespace Game.Play.Cameras;
 public static class CameraFraming
 {
     /// <summary>Air kept between the framed points and the play area's edges, as a share of the screen.</summary>
-    public const float SideMargin = 0.04f, TopMargin = 0.1f, ControlsMargin = 0.02f;
+    public const float SideMargin = 0.06f, TopMargin = 0.1f, ControlsMargin = 0.02f;
 
     /// <summary>
     /// The play area in window pixels (top-left origin): the screen less its margins, down to the top of
