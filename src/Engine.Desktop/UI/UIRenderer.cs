@@ -81,7 +81,13 @@ public sealed class UIRenderer : IDesktopRenderer
         {
             ref readonly var c = ref commands[i];
             if (c.Texture is { } t) textures.TryGet(t, out _, out _, out _);
-            if (c.Kind == UIDrawKind.Glyph && c.Font is { } f) Atlas(f).Prepare(c.Width);
+            if (c.Kind == UIDrawKind.Glyph && c.Font is { } f)
+            {
+                Atlas(f).Prepare(c.Width);
+                // a bold label often first shows mid-level (a button that appears): its face is made at
+                // the regular face's sizes while the level loads, so that frame has nothing to load
+                if (f.Bold is var bold && bold != f) Atlas(bold).Prepare(c.Width);
+            }
         }
     }
 

@@ -190,6 +190,13 @@ public sealed class GameObject : EngineObject
         return found.ToArray();
     }
 
+    /// <summary>The same components into a list the caller keeps (cleared first), so a per-frame query allocates nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;

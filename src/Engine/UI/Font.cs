@@ -87,6 +87,8 @@ public sealed class Font
             defaultFont = font ?? throw new InvalidOperationException(
                 $"The default font is missing: expected {DefaultResource}.ttf under {Resources.Root} or next to the program.");
             defaultRoot = Resources.Root;
+            // the bold face is read now, with the regular one, rather than by the first bold label mid-game
+            _ = defaultFont.Bold;
             return defaultFont;
         }
     }

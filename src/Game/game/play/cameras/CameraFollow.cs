@@ -113,7 +113,7 @@ public sealed class CameraFollow : Behaviour
     void Frame(Transform spot)
     {
         var vehicle = PlayerVehicle.Current;
-        var camera = GetComponent<Camera>();
+        var camera = ownCamera.OrNull() ?? (ownCamera = GetComponent<Camera>());
         var t = target.OrNull();
         if (vehicle is null || camera is null || t is null || t.Root != vehicle.Transform.Root) return;
         var points = CameraFraming.Points(vehicle, spot, framedPoints);
@@ -121,6 +121,8 @@ public sealed class CameraFollow : Behaviour
         framed = CameraFraming.Correction(tr.Position, tr.Right, tr.Up, tr.Forward, camera.FieldOfView, CameraFraming.PlayArea(), points);
         tr.Position += framed;
     }
+
+    [NonSerializedField] Camera? ownCamera;
 
     static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
 }

@@ -22,26 +22,19 @@ public static class CameraFraming
     {
         float w = Screen.Width, h = Screen.Height;
         float bottom = h;
-        foreach (var control in Controls())
-            bottom = MathF.Min(bottom, TopOf(control));
-        return Rect.MinMax(SideMargin * w, TopMargin * h, (1f - SideMargin) * w, bottom - ControlsMargin * h);
-    }
-
-    static IEnumerable<RectTransform> Controls()
-    {
+        // the controls: the steering wheel and the gear control, while they show
         if (UIManager.instance?.uiRefs.OrNull()?.steeringWheelImage.OrNull() is { } wheel && wheel.GameObject.ActiveInHierarchy)
-            yield return wheel.RectTransform;
+            bottom = MathF.Min(bottom, TopOf(wheel.RectTransform));
         if (DashboardGearControl.gearButton is { } gear && gear.GameObject.ActiveInHierarchy)
-            yield return gear.RectTransform;
+            bottom = MathF.Min(bottom, TopOf(gear.RectTransform));
+        return Rect.MinMax(SideMargin * w, TopMargin * h, (1f - SideMargin) * w, bottom - ControlsMargin * h);
     }
 
     static float TopOf(RectTransform rect)
     {
         var r = rect.Rect;
-        float top = float.MaxValue;
-        foreach (var corner in new[] { r.Min, r.Max, new Vector2(r.XMin, r.YMax), new Vector2(r.XMax, r.YMin) })
-            top = MathF.Min(top, rect.LocalToScreen(corner).Y);
-        return top;
+        return MathF.Min(MathF.Min(rect.LocalToScreen(r.Min).Y, rect.LocalToScreen(r.Max).Y),
+            MathF.Min(rect.LocalToScreen(new Vector2(r.XMin, r.YMax)).Y, rect.LocalToScreen(new Vector2(r.XMax, r.YMin)).Y));
     }
 
     /// <summary>The points to keep in sight, into <paramref name="points"/>: the corners of every solid box of the player's rig, and the spot's centre.</summary>
@@ -49,7 +42,9 @@ public static class CameraFraming
     {
         points ??= new List<Vector3>(64);
         points.Clear();
-        foreach (var box in vehicle.Transform.Root.GetComponentsInChildren<BoxCollider>())
+        var boxes = Boxes;
+        vehicle.Transform.Root.GameObject.GetComponentsInChildren(boxes);
+        foreach (var box in boxes)
         {
             if (box.IsTrigger || !box.IsActiveAndEnabled) continue;
             var half = box.Size * 0.5f;
@@ -59,9 +54,14 @@ public static class CameraFraming
                 points.Add(box.Transform.TransformPoint(box.Center + corner));
             }
         }
+        boxes.Clear();
         if (spot is not null) points.Add(spot.Position);
         return points;
     }
+
+    // the rig's boxes, gathered afresh each call into one list the main thread reuses
+    [ThreadStatic] static List<BoxCollider>? boxes;
+    static List<BoxCollider> Boxes => boxes ??= new List<BoxCollider>(16);
 
     /// <summary>
     /// The move of a camera at <paramref name="position"/> with the given axes that brings every point
@@ -80,9 +80,9 @@ public static class CameraFraming
         // moved by (dx, dy, dz) along its own axes, a point at (qx, qy, qz) in the camera's frame is inside when
         // x0·tx·(qz - dz) <= qx - dx <= x1·tx·(qz - dz), and the same for y
         float loX = float.MinValue, hiX = float.MaxValue, loY = float.MinValue, hiY = float.MaxValue;
-        foreach (var p in world)
+        for (int i = 0; i < world.Count; i++)
         {
-            var d = p - position;
+            var d = world[i] - position;
             float qx = Vector3.Dot(d, right), qy = Vector3.Dot(d, up), qz = Vector3.Dot(d, forward);
             loX = MathF.Max(loX, qx - x1 * tx * qz);
             hiX = MathF.Min(hiX, qx - x0 * tx * qz);

@@ -31,7 +31,9 @@ public sealed class GameTimerUI : Behaviour
 
     public static GameTimerUI? instance => instanceRef.Value;
 
-    public CanvasGroup? group => GetComponent<CanvasGroup>();
+    public CanvasGroup? group => ownGroup.OrNull() ?? (ownGroup = GetComponent<CanvasGroup>());
+
+    [NonSerializedField] CanvasGroup? ownGroup;
 
     // the first level with a clock prompts the steering that starts it
     public static bool ShowTutorialPrompt => LevelProgress.Stored == LevelProgress.FirstTimedLevel;
@@ -61,6 +63,7 @@ public sealed class GameTimerUI : Behaviour
 
     public void StartTimer()
     {
+        if ((refs.OrNull() ?? GameObject.FindObjectOfType<PlayerReferences>()) is { } player) PrepareSecondsTexts(player.GameTimer);
         startTimer = true;
         UIManager.onWheelPressed -= StartTimer;
     }
@@ -94,14 +97,30 @@ public sealed class GameTimerUI : Behaviour
         int seconds = ShownSeconds(player.GameTimer, player.timeOut);
         if (seconds == shownSeconds) return;
         shownSeconds = seconds;
-        label.Value = seconds < 0 ? Infinity : seconds.ToString("00", CultureInfo.InvariantCulture) + "s";
+        label.Value = seconds < 0 ? Infinity : SecondsText(seconds);
+    }
+
+    // the texts of the seconds a clock counts through, made once, so a ticking clock allocates nothing
+    static readonly string?[] secondsTexts = new string?[1000];
+
+    static string SecondsText(int seconds)
+    {
+        if (seconds >= secondsTexts.Length) return seconds.ToString("00", CultureInfo.InvariantCulture) + "s";
+        return secondsTexts[seconds] ??= seconds.ToString("00", CultureInfo.InvariantCulture) + "s";
+    }
+
+    /// <summary>Makes the texts of every second from the level's limit down, before the clock starts.</summary>
+    static void PrepareSecondsTexts(float limit)
+    {
+        int top = Math.Min(secondsTexts.Length - 1, (int)MathF.Ceiling(limit) + 1);
+        for (int s = 0; s <= top; s++) SecondsText(s);
     }
 
     /// <summary>The time text of a timer: "∞" without a limit, else whole seconds (halves to even) with at least two digits and "s".</summary>
     public static string TimeText(float gameTimer, bool timedOut = false)
     {
         int seconds = ShownSeconds(gameTimer, timedOut);
-        return seconds < 0 ? Infinity : seconds.ToString("00", CultureInfo.InvariantCulture) + "s";
+        return seconds < 0 ? Infinity : SecondsText(seconds);
     }
 
     // -1 stands for no limit (a revive after a time-out sets it too); a clock that ran out reads 00s,
