@@ -31,6 +31,7 @@ public sealed class CameraFollow : Behaviour
     /// <summary>The framing move added after the follow, taken off again before the next one, so the follow's own path stays smooth.</summary>
     [NonSerializedField] Vector3 framed;
     [NonSerializedField] readonly List<Vector3> framedPoints = new(64);
+    [NonSerializedField] readonly List<BoxCollider> framedBoxes = new(16);
 
     public static CameraFollow? instance => instanceRef.Value;
 
@@ -116,7 +117,7 @@ public sealed class CameraFollow : Behaviour
         var camera = ownCamera.OrNull() ?? (ownCamera = GetComponent<Camera>());
         var t = target.OrNull();
         if (vehicle is null || camera is null || t is null || t.Root != vehicle.Transform.Root) return;
-        var points = CameraFraming.Points(vehicle, spot, framedPoints);
+        var points = CameraFraming.Points(vehicle, spot, framedPoints, framedBoxes);
         var tr = Transform;
         framed = CameraFraming.Correction(tr.Position, tr.Right, tr.Up, tr.Forward, camera.FieldOfView, CameraFraming.PlayArea(), points);
         tr.Position += framed;

@@ -38,11 +38,12 @@ public static class CameraFraming
     }
 
     /// <summary>The points to keep in sight, into <paramref name="points"/>: the corners of every solid box of the player's rig, and the spot's centre.</summary>
-    public static List<Vector3> Points(VehicleController vehicle, Transform? spot, List<Vector3>? points = null)
+    /// <param name="boxes">A list the caller keeps for the rig's boxes, so that a call every frame allocates nothing.</param>
+    public static List<Vector3> Points(VehicleController vehicle, Transform? spot, List<Vector3>? points = null, List<BoxCollider>? boxes = null)
     {
         points ??= new List<Vector3>(64);
         points.Clear();
-        var boxes = Boxes;
+        boxes ??= new List<BoxCollider>(16);
         vehicle.Transform.Root.GameObject.GetComponentsInChildren(boxes);
         foreach (var box in boxes)
         {
@@ -58,10 +59,6 @@ public static class CameraFraming
         if (spot is not null) points.Add(spot.Position);
         return points;
     }
-
-    // the rig's boxes, gathered afresh each call into one list the main thread reuses
-    [ThreadStatic] static List<BoxCollider>? boxes;
-    static List<BoxCollider> Boxes => boxes ??= new List<BoxCollider>(16);
 
     /// <summary>
     /// The move of a camera at <paramref name="position"/> with the given axes that brings every point
