@@ -107,6 +107,7 @@ public sealed class AttributionSdk
             context = mainThread;
         }
         var answer = Script.Conversion;
+        EngineLog.Info("[attribution] tracking started; " + (answer.Never ? "no conversion data will come" : "conversion data follow"));
         if (target is null || answer.Never) return;
         EngineMessaging.Send(context, () =>
         {

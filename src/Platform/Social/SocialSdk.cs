@@ -64,6 +64,7 @@ public sealed class SocialSdk
         EngineMessaging.SendAfterFrames(EngineMessaging.Capture(), Math.Max(1, Script.InitFrames), () =>
         {
             lock (gate) initialized = true;
+            EngineLog.Info("[social] initialized");
             onInitComplete?.Invoke();
         });
     }
