@@ -121,7 +121,7 @@ public sealed class AttributionSdk
         var values = eventValues is null ? new Dictionary<string, string>() : new Dictionary<string, string>(eventValues, StringComparer.Ordinal);
         Journal.Record(nameof(sendEvent), eventName, values.Count);
         lock (gate) events.Add((eventName, values));
-        EngineLog.Info($"[attribution] {eventName} {{{string.Join(", ", values.Select(v => v.Key + "=" + v.Value))}}}");
+        EngineLog.Debug($"[attribution] {eventName} {{{string.Join(", ", values.Select(v => v.Key + "=" + v.Value))}}}");
     }
 
     public void setAdditionalData(IReadOnlyDictionary<string, string> data)

@@ -156,7 +156,7 @@ public sealed class SocialSdk
     void Add(SocialAppEvent e)
     {
         lock (gate) events.Add(e);
-        EngineLog.Info($"[social] {e.Name}{(e.ValueToSum is { } v ? " " + v.ToString(System.Globalization.CultureInfo.InvariantCulture) : "")}");
+        EngineLog.Debug($"[social] {e.Name}{(e.ValueToSum is { } v ? " " + v.ToString(System.Globalization.CultureInfo.InvariantCulture) : "")}");
     }
 
     static IReadOnlyDictionary<string, object?> Copy(IReadOnlyDictionary<string, object?>? parameters) =>
