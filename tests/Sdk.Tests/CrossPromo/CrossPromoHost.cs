@@ -15,13 +15,14 @@ public sealed class CrossPromoHost : IDisposable
     public static readonly Type[] Services = [typeof(IBehaviourHostService), typeof(IAssetsService), typeof(ApplicationMetadataService), typeof(CrossPromoService)];
 
     /// <param name="crossPromo">The section's JSON; none leaves the section out.</param>
-    public CrossPromoHost(string? crossPromo = "{}", Type[]? services = null, Action? before = null)
+    /// <param name="before">Runs with the file server before the services start (the source's entries go here).</param>
+    public CrossPromoHost(string? crossPromo = "{}", Type[]? services = null, Action<AssetServer>? before = null)
     {
         TestWaterfallSource.Reset();
         CountingImpressionTarget.Journal.Clear();
         Server = new AssetServer();
         var config = crossPromo is null ? "{}" : "{\"CrossPromo\": " + crossPromo + "}";
-        Sdk = new SdkHost(config, services ?? Services, before: before);
+        Sdk = new SdkHost(config, services ?? Services, before: before is null ? null : () => before(Server));
     }
 
     public SdkHost Sdk { get; }
