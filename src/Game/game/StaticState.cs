@@ -30,6 +30,7 @@ public static class StaticState
         SkinIcons.Forget();
         UISilhouetteScreen.ResetListeners();
         HapticUtil.lastLimitedHaptic = 0f;
+        UIRatingScreen.LocalNow = static () => DateTime.Now;
 
         // the publishing facades and the platform stand-ins behind them
         Ads.Reset();
@@ -44,6 +45,7 @@ public static class StaticState
         Platform.Consent.ConsentPlatform.ResetShared();
         Platform.AdvertisingId.AdvertisingIdStandIn.ResetShared();
         Platform.CrashReports.CrashReportsStandIn.ResetShared();
+        Platform.Links.AddressOpener.ResetShared();
         Platform.Attribution.AttributionSdk.ResetShared();
         Platform.Social.SocialSdk.ResetShared();
         Platform.Device.DeviceStandIn.ResetShared();

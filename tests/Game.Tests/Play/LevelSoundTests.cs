@@ -68,8 +68,10 @@ public sealed class LevelSoundTests : IDisposable
     {
         using var f = LevelFixture.AtLevel(4);
         f.Play("levels/level_04");
+        // the intro is quiet up to the bonus offer, which the drive takes as it begins
+        Assert.True(f.RunUntil(() => UIBonusLevel.instance?.isVisible == true, 20));
+        Assert.Equal(0, heard.Count("engine_loop"));
         Assert.True(f.RunToControl());
-        Assert.Equal(0, heard.Count("engine_loop")); // the intro is quiet
         Assert.True(f.RunUntil(() => f.Ended, 120));
         Assert.True(CollectableCollection.PersistentCoinCount > 0);
         Assert.Contains(("engine_loop", true), heard.Started);

@@ -23,6 +23,8 @@ sealed class WinDriver : DriverInput
 
     public override void FixedUpdate()
     {
+        // plays a bonus level it is offered, as the game's own solution player does
+        if (UIBonusLevel.instance is { isVisible: true } offer) offer.Play();
         var intro = LevelStartManager.Current;
         var vehicle = PlayerVehicle.Current;
         if (intro is null || !intro.ControlGiven || vehicle is null || !TruckEvents.InPlay) return;

@@ -86,7 +86,8 @@ public sealed class LevelStartManager : Behaviour
         yield return new WaitForSeconds(waitTime);
         if (cam.OrNull() is { } c) c.speed = 2f;
         ActivateUI();
-        SetControl(true);
+        // the bonus offer is modal: the truck waits until a video is watched
+        if (UIBonusLevel.instance is not { isVisible: true }) SetControl(true);
     }
 
     public void SetTarget()
@@ -121,6 +122,7 @@ public sealed class LevelStartManager : Behaviour
         UIManager.instance.OrNull()?.uiRefs.OrNull()?.gamePlayPanel.OrNull()?.SetActive(true);
         UIFirstTimeUserExperience.instance?.ShowTutorial();
         UIManager.RaiseGameStarted();
+        if (isBonusLevel && ABTestManager.useBonusLevelRV) UIBonusLevel.instance?.Show();
     }
 
     public void SetControl(bool value)

@@ -3,7 +3,7 @@ namespace Game.Play.Level;
 /// <summary>
 /// Drives the player's truck from a recorded solution: from the physics step after the intro hands
 /// over control, it gives the steering and gear of each step before the vehicle moves, and presses the
-/// steering wheel once at the start as a player would. The recorder uses the same input path.
+/// steering wheel once at the start as a player would; a bonus level's offer it takes. The recorder uses the same input path.
 /// </summary>
 public sealed class SolutionPlayer : DriverInput
 {
@@ -38,6 +38,8 @@ public sealed class SolutionPlayer : DriverInput
             }
         }
         var s = solution;
+        // a drive in the player's place plays the bonus level it is offered
+        if (UIBonusLevel.instance is { isVisible: true } offer) offer.Play();
         var intro = LevelStartManager.Current;
         var vehicle = PlayerVehicle.Current;
         if (s is null || intro is null || !intro.ControlGiven || vehicle is null) return;

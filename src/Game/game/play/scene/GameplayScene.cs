@@ -192,6 +192,8 @@ public static class GameplayScene
         LevelEndLayout.Build(root);
 
         FailLayout.Build(root);
+
+        PromptsLayout.Build(root);
         SkinsLayout.AddShop(root);
 
         CoinsLayout.Build(root, refs);
