@@ -22,6 +22,9 @@ sealed class AppOptions
     /// <summary>A 1-based level to play without touching the stored progress; -1 plays the stored level.</summary>
     public int Level { get; private set; } = -1;
 
+    /// <summary>A 1-based minigame to open first (the next load plays it, as when the game arms one); 0 for none.</summary>
+    public int Minigame { get; private set; }
+
     /// <summary>Drive each level from the solution recorded beside it.</summary>
     public bool Autoplay { get; private set; }
 
@@ -35,7 +38,8 @@ sealed class AppOptions
             s.AppendLine("  --screenshot FILE   save the last frame as PNG");
             s.AppendLine("  --size WxH          window size in pixels (default 540x960)");
             s.AppendLine("  --level N           play entry N of the level list (1 is the first, bonus levels count) on a copy of the settings");
-            s.AppendLine("  --autoplay          drive each level from its recorded solution");
+            s.AppendLine("  --minigame N        open minigame N first (1 is the first); skipping or winning it goes on at the stored level");
+            s.AppendLine("  --autoplay          drive each level from its recorded solution (a minigame by its winning input)");
             s.AppendLine("  --icon FILE         with --yard-sample: write the heavy truck's icon to FILE as PNG");
             s.AppendLine("  --stats             print frame-time figures when the game stops");
             s.AppendLine("  --verbose           show the game's debug lines and raylib's own log");
@@ -88,6 +92,14 @@ sealed class AppOptions
                     }
                     options.Level = level;
                     break;
+                case "--minigame":
+                    if (!TryValue(args, ref i, out var g) || !int.TryParse(g, NumberStyles.None, CultureInfo.InvariantCulture, out var minigame) || minigame < 1)
+                    {
+                        error = "--minigame needs a minigame number, 1 or more.";
+                        return false;
+                    }
+                    options.Minigame = minigame;
+                    break;
                 case "--icon":
                     if (!TryValue(args, ref i, out var icon) || icon.Length == 0)
                     {
@@ -121,9 +133,14 @@ sealed class AppOptions
             error = "--icon goes with --yard-sample.";
             return false;
         }
-        if (options.Sample is not null && (options.Level > 0 || options.Autoplay))
+        if (options.Sample is not null && (options.Level > 0 || options.Autoplay || options.Minigame > 0))
         {
-            error = $"--level and --autoplay are for the game, not {options.Sample.Option}.";
+            error = $"--level, --minigame and --autoplay are for the game, not {options.Sample.Option}.";
+            return false;
+        }
+        if (options.Level > 0 && options.Minigame > 0)
+        {
+            error = "Choose --level or --minigame, not both.";
             return false;
         }
         return true;

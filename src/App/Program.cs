@@ -24,7 +24,14 @@ if (sample is null)
         Console.Error.WriteLine(problem);
         return 1;
     }
-    int levels = LevelCatalog.Load().LevelPaths.Length;
+    var catalog = LevelCatalog.Load();
+    int levels = catalog.LevelPaths.Length;
+    int minigames = catalog.SpecialLevelPaths.Length;
+    if (options.Minigame > minigames)
+    {
+        Console.Error.WriteLine($"--minigame {options.Minigame} is past the end of the minigame list, which has {minigames} minigames (--minigame 1 to {minigames}).");
+        return 2;
+    }
     if (options.Level > levels)
     {
         Console.Error.WriteLine($"--level {options.Level} is past the end of the level list, which has {levels} levels (--level 1 to {levels}).");
@@ -45,6 +52,9 @@ hostOptions.Host.Scenes.Add(sample is not null
     ? new SceneDefinition(options.Sample!.Name, sample.Build)
     : GameplayScene.Definition(new GameplayScene.Options { Services = true, TestLevel = options.Level, Autoplay = options.Autoplay }));
 hostOptions.Host.StartScene = 0;
+// a minigame to open: stored as the game arms one, so the first load plays it
+if (options.Minigame > 0)
+    hostOptions.Host.BeforeFirstScene = _ => Game.Play.Level.LevelProgress.ArmMinigame(options.Minigame);
 
 // the framework starts its services at the engine's start hooks
 Quarnel.FrameworkBootstrap.Attach(hostOptions.Host);

@@ -39,7 +39,29 @@ static partial class Levels
         foreach (var plan in plans)
             File.WriteAllText(System.IO.Path.Combine(assets, plan.Path + ".json"), plan.Builder.ToJson());
 
-        var listFile = System.IO.Path.Combine(folder, "levels.json");
+        var lists = ReadLists(assets);
+        foreach (var plan in plans)
+        {
+            var list = lists[plan.Alternative ? "Altlevels" : "levels"];
+            if (list.Contains(plan.Path)) continue;
+            list.Insert(Math.Min(plan.Index, list.Count), plan.Path);
+        }
+        WriteLists(assets, lists);
+        Console.WriteLine($"wrote {plans.Count} levels to {folder}");
+    }
+
+    /// <summary>Appends levels to one list of the level list (once each); the other lists stay as they are.</summary>
+    public static void AddToList(string assets, string listName, IEnumerable<string> paths)
+    {
+        var lists = ReadLists(assets);
+        foreach (var path in paths)
+            if (!lists[listName].Contains(path)) lists[listName].Add(path);
+        WriteLists(assets, lists);
+    }
+
+    static Dictionary<string, List<string>> ReadLists(string assets)
+    {
+        var listFile = System.IO.Path.Combine(assets, "levels", "levels.json");
         var lists = new Dictionary<string, List<string>> { ["levels"] = new(), ["Altlevels"] = new(), ["speciallevels"] = new() };
         if (File.Exists(listFile))
         {
@@ -48,12 +70,11 @@ static partial class Levels
                 if (doc.RootElement.TryGetProperty(name, out var items))
                     foreach (var item in items.EnumerateArray()) list.Add(item.GetString() ?? "");
         }
-        foreach (var plan in plans)
-        {
-            var list = lists[plan.Alternative ? "Altlevels" : "levels"];
-            if (list.Contains(plan.Path)) continue;
-            list.Insert(Math.Min(plan.Index, list.Count), plan.Path);
-        }
+        return lists;
+    }
+
+    static void WriteLists(string assets, Dictionary<string, List<string>> lists)
+    {
         var s = new StringBuilder();
         s.Append("{\n  \"comment\": \"The level list: ordinary levels in play order, the alternative first levels, the minigame levels.\",\n");
         int n = 0;
@@ -64,8 +85,7 @@ static partial class Levels
             s.Append(']').Append(++n < lists.Count ? ",\n" : "\n");
         }
         s.Append("}\n");
-        File.WriteAllText(listFile, s.ToString());
-        Console.WriteLine($"wrote {plans.Count} levels to {folder}");
+        File.WriteAllText(System.IO.Path.Combine(assets, "levels", "levels.json"), s.ToString());
     }
 
     /// <summary>Where the level list puts a level now (its stored level number when it is played).</summary>

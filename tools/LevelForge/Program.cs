@@ -3,6 +3,7 @@ using LevelForge;
 // Writes the game's level files from their plans, records a winning solution for each by driving
 // its route on the headless game, and replays solutions to check them.
 //   dotnet run --project tools/LevelForge -- forge              write assets/levels/*.json and the level list
+//   dotnet run --project tools/LevelForge -- minigames          write only the minigame levels and their inputs
 //   dotnet run --project tools/LevelForge -- record [name...]   record solutions (all levels, or the named ones)
 //   dotnet run --project tools/LevelForge -- check [name...]    replay the stored solutions and check the ground
 // Forging and checking also check that every surface drawn at road height has ground under it.
@@ -20,7 +21,11 @@ switch (command)
     case "forge":
         TrailerTrucks.Write(assets);
         Levels.Write(assets, plans);
+        Minigames.Write(assets);
         return CheckSurfaces(assets, plans) ? 0 : 1;
+    case "minigames":
+        Minigames.Write(assets);
+        return 0;
     case "record":
     {
         int failed = 0;

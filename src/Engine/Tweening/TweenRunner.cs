@@ -77,6 +77,15 @@ public sealed class TweenRunner : EngineSystem
         return null;
     }
 
+    internal ShakeTween? FindShake(Transform target)
+    {
+        for (int i = active.Count - 1; i >= 0; i--)
+            if (active[i] is ShakeTween s && s.IsActive && ReferenceEquals(s.Target, target)) return s;
+        for (int i = pending.Count - 1; i >= 0; i--)
+            if (pending[i] is ShakeTween s && s.IsActive && ReferenceEquals(s.Target, target)) return s;
+        return null;
+    }
+
     public void KillAll()
     {
         for (int i = 0; i < active.Count; i++) active[i].Kill();

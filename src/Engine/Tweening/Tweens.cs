@@ -4,7 +4,7 @@ namespace Engine.Tweening;
 
 /// <summary>
 /// The typed tweening layer: one call per kind of value (position, scale, rotation, colour, alpha,
-/// a plain number, a punch), each returning a <see cref="Tween"/> to chain settings on, and the
+/// a plain number, a punch, a shake), each returning a <see cref="Tween"/> to chain settings on, and the
 /// by-target controls (kill, complete, pause, resume). UI tweens are in <c>UiTweens</c>.
 /// </summary>
 public static class Tweens
@@ -77,6 +77,19 @@ public static class Tweens
             }
         }
         return runner.Add(punch);
+    }
+
+    /// <summary>
+    /// Shakes the local position around where it stands and brings it back: <paramref name="vibrato"/>
+    /// shakes a second, each turned up to <paramref name="randomness"/> degrees, fading out when asked.
+    /// A shake of a transform that is still shaking replaces it from where that one started, so
+    /// repeated shakes never walk the target away.
+    /// </summary>
+    public static ShakeTween ShakePosition(Transform target, float duration, float strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+    {
+        var runner = Runner;
+        runner.FindShake(target)?.Kill();
+        return runner.Add(new ShakeTween(target, duration, strength, vibrato, randomness, fadeOut));
     }
 
     // ----- by target -----

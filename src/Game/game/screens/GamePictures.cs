@@ -3,7 +3,7 @@ namespace Game.Screens;
 /// <summary>The small pictures of the level interface, drawn once in code (stars, the coin, the steering wheel, hearts, switches).</summary>
 public static class GamePictures
 {
-    static Sprite? star, coin, wheel, play, heart, cog, soundOn, soundOff, hapticsOn, hapticsOff, bonus;
+    static Sprite? star, coin, wheel, play, heart, cog, soundOn, soundOff, hapticsOn, hapticsOff, bonus, dial, pedalUp, pedalDown;
     static readonly Dictionary<int, Sprite> groups = new();
 
     /// <summary>A gold five-pointed star; tinted grey it reads as a star not earned.</summary>
@@ -53,6 +53,30 @@ public static class GamePictures
         // a triangle pointing right: inside the three edges
         bool inside = x > -0.16f && x - 0.2f < -1.6f * MathF.Abs(y) + 0.06f;
         return inside ? (1f, 1f, 1f, disc) : (0.1f, 0.35f, 0.15f, disc);
+    }));
+
+    /// <summary>A speed dial: a dark disc with a light arc from 80 degrees left of up to 80 right, red past the limit.</summary>
+    public static Sprite Dial => dial ??= Sprite.Create(Draw(256, "dial", (x, y) =>
+    {
+        float r = MathF.Sqrt(x * x + y * y);
+        float cover = Clamp01((0.48f - r) * 256f + 0.5f);
+        float a = MathF.Atan2(x, -y) * 180f / MathF.PI; // 0 up, + to the right
+        bool band = r > 0.36f && r < 0.44f && MathF.Abs(a) <= 80f;
+        if (band) return a > 40f ? (0.9f, 0.2f, 0.15f, cover) : (0.9f, 0.9f, 0.92f, cover);
+        return (0.1f, 0.1f, 0.13f, cover * 0.9f);
+    }));
+
+    /// <summary>The accelerator pedal, up (ridged, light) or pressed down (darker, lower ridges).</summary>
+    public static Sprite PedalUp => pedalUp ??= Pedal("pedal up", false);
+    public static Sprite PedalDown => pedalDown ??= Pedal("pedal down", true);
+
+    static Sprite Pedal(string name, bool down) => Sprite.Create(Draw(128, name, (x, y) =>
+    {
+        float cover = RoundedSquare(x, y, 0.46f, 0.12f, 128f);
+        float shift = down ? 0.04f : 0f;
+        bool ridge = MathF.Abs(x) < 0.3f && ((y - shift + 0.5f) * 8f % 1f) < 0.35f && MathF.Abs(y - shift) < 0.36f;
+        var body = down ? (0.25f, 0.5f, 0.3f) : (0.35f, 0.75f, 0.4f);
+        return ridge ? (0.15f, 0.2f, 0.15f, cover) : (body.Item1, body.Item2, body.Item3, cover);
     }));
 
     /// <summary>A red heart with a soft highlight: one life. Tinted dark it reads as a life lost.</summary>

@@ -90,17 +90,22 @@ public sealed class LevelCatalog
 
     public Template?[] Levels() => Templates(LevelPaths);
     public Template?[] AltLevels() => Templates(AltLevelPaths);
-    public Template?[] SpecialLevels() => Templates(SpecialLevelPaths);
+    public Template?[] SpecialLevels() => Templates(SpecialLevelPaths, special: true);
 
-    static Template?[] Templates(string[] paths)
+    static Template?[] Templates(string[] paths, bool special = false)
     {
         var result = new Template?[paths.Length];
-        for (int i = 0; i < paths.Length; i++) result[i] = TryLoad(paths[i]);
+        for (int i = 0; i < paths.Length; i++) result[i] = special ? TryLoadSpecial(paths[i]) : TryLoad(paths[i]);
         return result;
     }
 
     /// <summary>A checked level, or none with the reason logged. Parsed levels are kept until their file changes.</summary>
-    public static Template? TryLoad(string resourcePath)
+    public static Template? TryLoad(string resourcePath) => TryLoad(resourcePath, LevelFile.Load);
+
+    /// <summary>A checked minigame (its own check: a finish, two racers, a manager), or none with the reason logged.</summary>
+    public static Template? TryLoadSpecial(string resourcePath) => TryLoad(resourcePath, SpecialLevelFile.Load);
+
+    static Template? TryLoad(string resourcePath, Func<string, Template> load)
     {
         var file = Resources.Locate(resourcePath);
         if (file is not null)
@@ -110,7 +115,7 @@ public sealed class LevelCatalog
                 if (Cache.TryGetValue(file, out var hit) && hit.Written == written) return hit.Template;
             try
             {
-                var template = LevelFile.Load(resourcePath);
+                var template = load(resourcePath);
                 lock (Cache) Cache[file] = (written, template);
                 return template;
             }

@@ -60,6 +60,13 @@ public static class LevelProgress
         set => Settings.SetInt(SpecialLevelIdKey, value);
     }
 
+    /// <summary>The next load plays minigame <paramref name="number"/> (1-based), as a won level arms one.</summary>
+    public static void ArmMinigame(int number)
+    {
+        SpecialNext = true;
+        SpecialNumber = number;
+    }
+
     /// <summary>The stored level has a clock.</summary>
     public static bool StoredIsTimed => Stored >= FirstTimedLevel;
 

@@ -28,6 +28,12 @@ public sealed class SolutionPlayer : DriverInput
     {
         if (solution is null && LevelManager.instance?.PlacedTemplate is { } placed)
         {
+            // a minigame is raced, not parked: its recorded inputs have their own player
+            if (LevelManager.isMinigame)
+            {
+                Enabled = false;
+                return;
+            }
             try { solution = LevelSolution.TryLoadFor(placed); }
             catch (LevelFormatException e) { EngineLog.Error(e.Message, this); }
             if (solution is null)

@@ -31,7 +31,7 @@ public static class GameplayScene
         /// <summary>A 1-based list entry to play on a scratch copy of the settings, so nothing of the player's is stored; -1 plays the stored level.</summary>
         public int TestLevel { get; init; } = -1;
 
-        /// <summary>Every placed level is driven by the solution recorded beside it, and the consent dialog is answered with "Accept all" (demonstrations, the window test).</summary>
+        /// <summary>Every placed level is driven by the solution recorded beside it (a minigame by its winning input, its video watched), the consent dialog is answered with "Accept all" and a finished ad is closed (demonstrations, the window test).</summary>
         public bool Autoplay { get; init; }
     }
 
@@ -58,7 +58,9 @@ public static class GameplayScene
         if (options.Autoplay)
         {
             SolutionPlayer.AttachToPlacedLevel();
+            MinigameInputPlayer.Attach(pressVideo: true);
             ConsentAutoAnswer.Attach();
+            AdAutoClose.Attach();
         }
         if (options.Services) new GameObject(nameof(SDKManager)).AddComponent<SDKManager>();
         new GameObject(nameof(ABTestManager)).AddComponent<ABTestManager>();
@@ -189,6 +191,8 @@ public static class GameplayScene
         var giftPanel = Panel("GiftBoxPanel", root, new Color(0f, 0f, 0f, 0.6f)).GameObject;
         Component(root, (UISATGiftBox c) => c.panel = giftPanel);
 
+        // over the driving view, under the end screens: only a minigame shows it
+        MinigameLayout.Build(root);
         LevelEndLayout.Build(root);
 
         FailLayout.Build(root);
