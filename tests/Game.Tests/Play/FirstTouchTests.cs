@@ -72,6 +72,13 @@ public class FirstTouchTests
             // a later touch of the gear is no first touch: nothing is announced again
             DashboardGearControl.gearButton!.Reverse();
             Assert.Equal(1, presses);
+
+            // play starting again (a revive) waits for its own first touch
+            UIManager.instance!.StartGame(false);
+            UIManager.instance.StartGame(true);
+            f.Steps(2);
+            DashboardGearControl.gearButton!.Drive();
+            Assert.Equal(2, presses);
         }
         finally { UIManager.onWheelPressed -= Count; }
     }

@@ -4,7 +4,8 @@ namespace Game.Play.Controls;
 /// The level's first touch of a driving control: the wheel, the gear slider, a gear button or a key.
 /// That touch hands the level to the player, whichever control it is: it is announced as the first
 /// wheel press (the timer starts, the menu fades and the hearts come up), and only a first touch of
-/// the wheel takes a truck waiting in neutral into gear. Lives on the gameplay panel, one per level.
+/// the wheel takes a truck waiting in neutral into gear. Lives on the gameplay panel, one per level;
+/// each start of play (the intro's, a revive's) switches the panel on and waits for its own first touch.
 /// </summary>
 public sealed class FirstTouch : Behaviour
 {
@@ -16,6 +17,8 @@ public sealed class FirstTouch : Behaviour
     [field: NonSerializedField] public bool Touched { get; private set; }
 
     public override void Awake() => currentRef.Set(this);
+
+    public override void OnEnable() => Touched = false;
 
     /// <summary>
     /// Marks a touch; true for the level's first. Without a tracker (a bare rig with no gameplay panel)
