@@ -5,7 +5,8 @@ using LevelForge;
 //   dotnet run --project tools/LevelForge -- forge              write assets/levels/*.json and the level list
 //   dotnet run --project tools/LevelForge -- minigames          write only the minigame levels and their inputs
 //   dotnet run --project tools/LevelForge -- record [name...]   record solutions (all levels, or the named ones)
-//   dotnet run --project tools/LevelForge -- check [name...]    replay the stored solutions and check the ground
+//   dotnet run --project tools/LevelForge -- check [name...]    replay the stored solutions (side by side) and check the ground
+//   (replay [name...] is one share of a check, replayed in one process)
 // Forging and checking also check that every surface drawn at road height has ground under it.
 //   dotnet run -c Release --project tools/LevelForge -- bench [name...]   headless frames per second of replays
 
@@ -39,6 +40,20 @@ switch (command)
     }
     case "check":
     {
+        // the game keeps its state in statics, so levels replay side by side in processes of their own,
+        // each taking a share of the levels; the check keeps its length as levels are added
+        var list = chosen.ToList();
+        int failed = 0;
+        foreach (var (output, failures) in ParallelReplays.Run(list.Select(p => p.Builder.Name).ToList()))
+        {
+            Console.Write(output);
+            failed += failures;
+        }
+        return failed == 0 && CheckSurfaces(assets, list) ? 0 : 1;
+    }
+    case "replay":
+    {
+        // one share of a check: replays in this process, one after the other; the exit code is the number lost
         int failed = 0;
         foreach (var plan in chosen)
         {
@@ -46,7 +61,7 @@ switch (command)
             Console.WriteLine($"{plan.Builder.Name,-12} {result}");
             if (!result.Won) failed++;
         }
-        return failed == 0 && CheckSurfaces(assets, chosen) ? 0 : 1;
+        return failed;
     }
     case "bench":
     {
