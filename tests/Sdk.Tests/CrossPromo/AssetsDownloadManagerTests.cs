@@ -7,7 +7,7 @@ namespace Sdk.Tests.CrossPromo;
 public sealed class AssetsDownloadManagerTests : IDisposable
 {
     static readonly byte[] ClipBytes = Enumerable.Range(0, 4096).Select(i => (byte)(i * 13)).ToArray();
-    readonly CrossPromoHost host = new();
+    readonly CrossPromoHost host = new(CrossPromoHost.WithTestSource());
 
     public void Dispose() => host.Dispose();
 
@@ -156,6 +156,23 @@ public sealed class AssetsDownloadManagerTests : IDisposable
 
         Assert.True(host.Sdk.Logged("[CP] Giving up on asset " + broken.Url + " after 4 failed downloads", LogLevel.Warning));
         Assert.Equal(1, good.Count);
+    }
+
+    [Fact]
+    public void A_failure_after_the_service_stopped_fetches_nothing_more()
+    {
+        var service = CrossPromoHost.Service;
+        AssetRoute broken = Server.Route("/broken.mp4").Status(404).HoldBeforeAnswer(), next = Clip("next.mp4");
+        var queue = new AdQueue("p");
+        queue.Add(Element(broken.Url, "com.broken"));
+        queue.Add(Element(next.Url, "com.next"));
+        queue.StartDownloadingAssets(1);
+        Assert.True(host.RunUntil(() => broken.Count == 1));
+
+        service.Deinitialize();
+        broken.Release();
+        Assert.True(host.RunUntil(() => service.AssetsDownloadManager.GetRequest(broken.Url)!.hasFailed));
+        Assert.Null(service.AssetsDownloadManager.GetRequest(next.Url));
     }
 
     [Fact]

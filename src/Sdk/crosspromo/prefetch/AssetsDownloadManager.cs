@@ -198,6 +198,9 @@ public class AssetsDownloadManager
             ProcessNextQueueElement();
         }
 
+        // a stopped service starts nothing new, whatever finishes after its stop
+        if (Core.GetService<CrossPromoService>() is not { IsInitialized: true })
+            return;
         foreach (var owner in waiting)
             owner.QueueNextAdForDownload();
     }
