@@ -44,7 +44,7 @@ public class VehicleTierTests
     public enum Ask { Current, Next, Previous }
 
     [Theory]
-    // tiers written as needed/plays/unlocked ("U" unlocked, "-" locked)
+    // one word a tier: plays needed, then "U" unlocked or "-" locked
     [InlineData("0U 5- 9-", Ask.Current, 0)]
     [InlineData("0U 5- 9-", Ask.Next, 1)]
     [InlineData("0U 5- 9-", Ask.Previous, -1)]    // the current tier is the first
@@ -56,8 +56,8 @@ public class VehicleTierTests
     public void Current_next_and_previous_tier(string tiers, Ask ask, int expected)
     {
         using var t = new GameTestHost();
-        var spec = tiers.Split(' ').Select((s, i) => ("T" + i, int.Parse(s[..^1]) + 1, 0, s[^1] == 'U')).ToArray();
-        var m = Tiers(t, spec);
+        var list = tiers.Split(' ').Select((s, i) => ("T" + i, int.Parse(s[..^1]), 0, s[^1] == 'U')).ToArray();
+        var m = Tiers(t, list);
         var got = ask switch
         {
             Ask.Current => TierManager.GetCurrentTier(),
@@ -65,7 +65,7 @@ public class VehicleTierTests
             _ => TierManager.GetPreviousTier(),
         };
         Assert.Equal(expected < 0 ? null : m.tiers[expected], got);
-        Assert.Equal(spec.Select(s => s.Item1), m.tiers.Select(x => x.ID)); // the order stays
+        Assert.Equal(list.Select(s => s.Item1), m.tiers.Select(x => x.ID)); // the order stays
     }
 
     [Fact]

@@ -101,4 +101,36 @@ public class UnlockProgressTests
         Assert.Equal(["TRACTOR"], display.displayModels.Where(d => d.model!.GameObject.ActiveSelf).Select(d => d.vehicle.id));
         Assert.All(SkinManager.instance!.skinnedObjects.SelectMany(o => o.skins), s => Assert.NotNull(s.icon));
     }
+
+    public enum From { Collect, WorldMap }
+
+    [Theory]
+    [InlineData(From.Collect, true)]
+    [InlineData(From.Collect, false)]
+    [InlineData(From.WorldMap, true)]
+    [InlineData(From.WorldMap, false)]
+    public void With_the_last_tier_full_and_every_vehicle_earned_the_progress_is_skipped(From from, bool allDone)
+    {
+        using var f = Scene(() =>
+        {
+            foreach (var v in SkinCatalog.Load().Vehicles) Settings.SetInt(v.ID + ".currentplays", allDone ? v.playsToFill : 0);
+            foreach (var tier in SkinCatalog.Load().Tiers) Settings.SetInt(tier.ID + ".unlocked", 1);
+            Settings.SetInt("MOTHERTRUCKER.Plays", 20);
+        });
+        f.Steps(2);
+        var before = f.Manager;
+        if (from == From.Collect) UILevelComplete.instance!.AfterCollect();
+        else
+        {
+            ABTestManager.showMapAfterLevel = true;
+            UIWorldMapScreen.instance!.OnClickContinue();
+        }
+        f.Steps(2);
+        if (allDone) Assert.True(f.Game.RunUntil(() => LevelManager.instance is { } m && m != before));
+        else
+        {
+            Assert.True(UISilhouetteScreen.instance!.isVisible);
+            Assert.Same(before, LevelManager.instance);
+        }
+    }
 }
