@@ -39,7 +39,9 @@ public static class StaticState
         SDKManager.Reset();
         ABTestManager.Reset();
         InAppPurchasingManager.Reset();
+        Vaskor.Mirelund.Zovrek.Reset();
         Platform.Mediation.MediationSdk.ResetShared();
+        Platform.Mediation.AdQuality.ResetShared();
         Platform.RemoteConfig.RemoteConfigStandIn.ResetShared();
         Platform.Analytics.AnalyticsStandIn.ResetShared();
         Platform.Consent.ConsentPlatform.ResetShared();

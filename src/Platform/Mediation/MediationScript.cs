@@ -30,6 +30,9 @@ public sealed class MediationScript
 
     public string AdNetwork { get; set; } = "StandInNetwork";
 
+    /// <summary>When set, a watched video's reward arrives this long after its close instead of before it.</summary>
+    public TimeSpan? RewardAfterClose { get; set; }
+
     /// <summary>Revenue of one impression by format, in US dollars; null reports an impression without revenue.</summary>
     public double? InterstitialRevenue { get; set; } = 0.012;
     public double? RewardedRevenue { get; set; } = 0.021;

@@ -59,11 +59,17 @@ public sealed class MediationSdk
     public event Action? BannerClicked;
     public event Action<ImpressionData>? ImpressionSucceeded;
 
+    /// <summary>The segment the SDK put the user in, by name, after <see cref="SetSegment(MediationSegment)"/>.</summary>
+    public event Action<string>? SegmentReceived;
+
     public bool IsInitialized { get { lock (gate) return initialized; } }
     public bool HasConsent { get; private set; }
     public string UserId { get; private set; } = "";
     public string AppKey { get; private set; } = "";
     public IReadOnlyDictionary<string, string> Segment { get; private set; } = new Dictionary<string, string>();
+    public bool? SegmentIsPaying { get; private set; }
+    public bool ClientSideCallbacks { get; private set; }
+    public bool TracksNetworkState { get; private set; }
     public bool IsBannerVisible { get { lock (gate) return bannerVisible; } }
 
     /// <summary>The full-screen ad on screen, if any (main thread).</summary>
@@ -132,6 +138,29 @@ public sealed class MediationSdk
     {
         Journal.Record(nameof(SetSegment), customParameters.Count);
         Segment = new Dictionary<string, string>(customParameters, StringComparer.Ordinal);
+    }
+
+    /// <summary>Describes the user; the SDK answers with the segment's name on the native thread.</summary>
+    public void SetSegment(MediationSegment segment)
+    {
+        Journal.Record(nameof(SetSegment), segment.IsPaying, segment.CustomParameters.Count);
+        Segment = new Dictionary<string, string>(segment.CustomParameters, StringComparer.Ordinal);
+        SegmentIsPaying = segment.IsPaying;
+        var name = segment.IsPaying ? "paying" : "non_paying";
+        Answer(() => SegmentReceived?.Invoke(name));
+    }
+
+    /// <summary>Rewards are granted on the device (no server-to-server callback).</summary>
+    public void SetClientSideCallbacks(bool enabled)
+    {
+        Journal.Record(nameof(SetClientSideCallbacks), enabled);
+        ClientSideCallbacks = enabled;
+    }
+
+    public void ShouldTrackNetworkState(bool track)
+    {
+        Journal.Record(nameof(ShouldTrackNetworkState), track);
+        TracksNetworkState = track;
     }
 
     public void OnApplicationPause(bool paused) => Journal.Record(nameof(OnApplicationPause), paused);
@@ -381,9 +410,12 @@ public sealed class MediationSdk
                 InterstitialClosed?.Invoke();
                 return;
             }
-            if (rewarded) RewardedRewarded?.Invoke(placement);
+            if (rewarded && Script.RewardAfterClose is null) RewardedRewarded?.Invoke(placement);
             RewardedClosed?.Invoke();
         });
+        // some networks report the reward only after the close
+        if (rewarded && format == AdFormat.Rewarded && Script.RewardAfterClose is { } late)
+            NativeThread.Post(() => RewardedRewarded?.Invoke(placement), late);
         if (format == AdFormat.Rewarded) LoadRewarded();
     }
 }

@@ -105,6 +105,9 @@ public sealed class SdkHost : IDisposable
         global::Platform.Social.SocialSdk.ResetShared();
         global::Platform.Device.DeviceStandIn.ResetShared();
         global::Platform.Mediation.AdNetworkPrivacy.ResetShared();
+        global::Platform.Mediation.MediationSdk.ResetShared();
+        global::Platform.Mediation.AdQuality.ResetShared();
+        Vaskor.Mirelund.Zovrek.Reset();
         Quarnel.Attribution.AppsFlyerService.ResetProcessState();
         FirebaseWrapper.Reset();
         FirebaseRemoteConfigWrapper.Reset();

@@ -1,47 +1,43 @@
 using Quarnel.Firebase;
 using Platform.Mediation;
+using Vaskor.Mirelund;
 
 namespace Game.Publishing.Facade;
 
 /// <summary>
-/// The ads path under the game's facade on this build: drives the mediation SDK directly. It keeps
-/// an interstitial loaded (retrying a failed load after 2^(n/2) real seconds), tracks rewarded-video
-/// availability, keeps the banner wanted or not, and turns the SDK's native callbacks, moved to the
-/// main thread, into the facade's ad events.
+/// The ads path under the game's facade: a thin layer over the publishing SDK's mediation provider.
+/// Made without an SDK it follows <see cref="Zovrek"/>, which starts ads after its waits and makes
+/// the provider; made over a mediation it starts its own provider on it with <see cref="Start"/>.
+/// Loading, retries and the banner's states are the provider's.
 /// </summary>
 public sealed class MediationAdsSdk : IAdsSdk
 {
-    public const string AppKeySetting = "Ads.AppKey";
-    const string DefaultAppKey = "truckpark-desktop";
-
-    readonly MediationSdk sdk;
+    readonly MediationSdk? sdk;
     readonly MainThreadQueue main = new();
-    bool started;
-    bool rewardedAvailable, wasRewarded, rewardedShowing;
-    bool interstitialLoading, interstitialShowing;
-    int interstitialFailures;
-    bool bannerWanted, bannerLoaded, bannerLoading;
+    IronSourceProvider? own;
 
+    /// <summary>Over the publishing SDK's provider, once its ads have started.</summary>
+    public MediationAdsSdk()
+    {
+        Zovrek.InitializationStartEvent += () => Raise(InitializationStarted);
+        Zovrek.VideoSuccessEvent += () => Raise(VideoSuccessEvent);
+        Zovrek.VideoCancelEvent += () => Raise(VideoCancelEvent);
+        Zovrek.VideoFailEvent += () => Raise(VideoFailEvent);
+        Zovrek.VideoDisplayEvent += () => Raise(VideoDisplayEvent);
+        Zovrek.InterstitialDisplayEvent += () => Raise(InterstitialDisplayEvent);
+        Zovrek.InterstitialCloseEvent += () => Raise(InterstitialCloseEvent);
+        Zovrek.InterstitialFailEvent += () => Raise(InterstitialFailEvent);
+        MediationSdk.Shared.ImpressionSucceeded += data => main.Post(() => Raise(ImpressionReceived, data));
+    }
+
+    /// <summary>Over a mediation of its own (started with <see cref="Start"/>).</summary>
     public MediationAdsSdk(MediationSdk sdk)
     {
         this.sdk = sdk;
-        sdk.InitializationCompleted += () => main.Post(OnInitialized);
-        sdk.InterstitialReady += () => main.Post(() => { interstitialLoading = false; interstitialFailures = 0; });
-        sdk.InterstitialLoadFailed += _ => main.Post(OnInterstitialLoadFailed);
-        sdk.InterstitialOpened += () => main.Post(() => Raise(InterstitialDisplayEvent));
-        sdk.InterstitialClosed += () => main.Post(() => EndInterstitial(InterstitialCloseEvent));
-        sdk.InterstitialShowFailed += _ => main.Post(() => EndInterstitial(InterstitialFailEvent));
-        sdk.RewardedAvailabilityChanged += available => main.Post(() => rewardedAvailable = available);
-        sdk.RewardedOpened += _ => main.Post(() => Raise(VideoDisplayEvent));
-        sdk.RewardedRewarded += _ => main.Post(() => wasRewarded = true);
-        sdk.RewardedClosed += () => main.Post(OnRewardedClosed);
-        sdk.RewardedShowFailed += _ => main.Post(OnRewardedFailed);
-        sdk.BannerLoaded += () => main.Post(OnBannerLoaded);
-        sdk.BannerLoadFailed += _ => main.Post(OnBannerLoadFailed);
         sdk.ImpressionSucceeded += data => main.Post(() => Raise(ImpressionReceived, data));
     }
 
-    public bool IsInitializationStarted { get; private set; }
+    public bool IsInitializationStarted => own is not null || (sdk is null && Zovrek.InitializationComplete);
 
     public event Action? InitializationStarted;
     public event Action? VideoSuccessEvent;
@@ -55,142 +51,62 @@ public sealed class MediationAdsSdk : IAdsSdk
     /// <summary>An ad was displayed and paid this impression (main thread).</summary>
     public event Action<ImpressionData>? ImpressionReceived;
 
-    public MediationSdk Sdk => sdk;
+    public MediationSdk Sdk => sdk ?? MediationSdk.Shared;
 
-    /// <summary>Starts ads: consent, the application key (a setting), then the mediation's start-up.</summary>
+    IAdsProvider? Provider => sdk is null ? (Zovrek.WasDestroyed ? null : Zovrek.Instance?.adsProvider) : own;
+
+    /// <summary>Starts a provider on this layer's own mediation, with the consent given.</summary>
     public void Start(bool hasConsent)
     {
-        if (started) return;
-        started = true;
-        sdk.SetConsent(hasConsent);
-        sdk.SetMetaData("do_not_sell", hasConsent ? "false" : "true");
-        sdk.Init(Settings.GetString(AppKeySetting, DefaultAppKey));
-        IsInitializationStarted = true;
+        if (sdk is null || own is not null) return;
+        var go = new GameObject(nameof(IronSourceProvider));
+        GameObject.DontDestroyOnLoad(go);
+        var provider = go.AddComponent<IronSourceProvider>();
+        provider.Mediation = sdk;
+        own = provider;
+        provider.VideoSuccessEvent += () => Raise(VideoSuccessEvent);
+        provider.VideoCanceledEvent += () => Raise(VideoCancelEvent);
+        provider.VideoFailEvent += _ => Raise(VideoFailEvent);
+        provider.VideoDisplayEvent += _ => Raise(VideoDisplayEvent);
+        provider.InterstitialDisplayEvent += _ => Raise(InterstitialDisplayEvent);
+        provider.EndOfAdEvent += () => Raise(InterstitialCloseEvent);
+        provider.AdFailEvent += () => Raise(InterstitialFailEvent);
+        provider.SetConsent(hasConsent);
+        provider.Initialize(autoInterstitialCaching: true);
         Raise(InitializationStarted);
     }
 
     // ----- rewarded -----
 
     public bool IsRewardedReady(string placement, bool withCrossPromo) =>
-        sdk.IsInitialized && rewardedAvailable && !rewardedShowing && !sdk.IsPlacementCapped(placement);
+        Provider is { } p && p.IsVideoAvailable(placement) && !p.IsVideoShowed();
 
     public void ShowRewarded(string placement)
     {
-        if (!IsRewardedReady(placement, true))
+        if (Provider is { } p && IsRewardedReady(placement, true))
         {
-            // reported like the SDK does, after this call has returned
-            main.Post(() => Raise(VideoFailEvent));
+            p.ShowVideo(placement);
             return;
         }
-        rewardedShowing = true;
-        wasRewarded = false;
-        sdk.ShowRewardedVideo(placement);
+        // reported like the provider does, after this call has returned
+        main.Post(() => Raise(VideoFailEvent));
     }
 
     // through the analytics service, so the report follows the player's analytics consent
     public void TrackNoRewardedVideo(string placement) =>
         Core.GetService<IFirebaseService>()?.LogEvent("ad_fail", new Dictionary<string, object?> { ["ad_type"] = "rewarded", ["ad_location"] = placement });
 
-    void OnRewardedClosed()
-    {
-        rewardedShowing = false;
-        Raise(wasRewarded ? VideoSuccessEvent : VideoCancelEvent);
-    }
-
-    void OnRewardedFailed()
-    {
-        rewardedShowing = false;
-        Raise(VideoFailEvent);
-    }
-
     // ----- interstitial -----
 
-    public bool IsInterstitialReady(string placement)
-    {
-        if (!sdk.IsInitialized) return false;
-        if (sdk.IsInterstitialReady()) return !sdk.IsPlacementCapped(placement);
-        LoadInterstitial();
-        return false;
-    }
+    public bool IsInterstitialReady(string placement) => Provider?.IsInterstitialReady(placement) ?? false;
 
-    public void ShowInterstitial(string placement)
-    {
-        if (!sdk.IsInitialized || interstitialShowing) return;
-        if (!sdk.IsInterstitialReady() || sdk.IsPlacementCapped(placement))
-        {
-            LoadInterstitial();
-            return;
-        }
-        interstitialShowing = true;
-        sdk.ShowInterstitial(placement);
-    }
-
-    void OnInitialized()
-    {
-        LoadInterstitial();
-        if (bannerWanted) LoadBanner();
-    }
-
-    void LoadInterstitial()
-    {
-        if (interstitialLoading || !sdk.IsInitialized || sdk.IsInterstitialReady()) return;
-        interstitialLoading = true;
-        sdk.LoadInterstitial();
-    }
-
-    void OnInterstitialLoadFailed()
-    {
-        interstitialLoading = false;
-        interstitialFailures++;
-        float wait = MathF.Pow(2f, interstitialFailures * 0.5f);
-        CInvoker.InvokeDelayed(LoadInterstitial, wait, "");
-    }
-
-    void EndInterstitial(Action? evt)
-    {
-        bool wasShowing = interstitialShowing;
-        interstitialShowing = false;
-        if (wasShowing) Raise(evt);
-        LoadInterstitial();
-    }
+    public void ShowInterstitial(string placement) => Provider?.ShowAdWithLocation(placement);
 
     // ----- banner -----
 
-    public void ShowBanner()
-    {
-        bannerWanted = true;
-        if (bannerLoaded) sdk.DisplayBanner();
-        else LoadBanner();
-    }
+    public void ShowBanner() => Provider?.ShowBanner();
 
-    public void HideBanner()
-    {
-        bannerWanted = false;
-        if (bannerLoaded) sdk.HideBanner();
-    }
-
-    void LoadBanner()
-    {
-        if (bannerLoading || !sdk.IsInitialized) return;
-        bannerLoading = true;
-        sdk.LoadBanner();
-    }
-
-    void OnBannerLoaded()
-    {
-        bannerLoading = false;
-        bannerLoaded = true;
-        if (bannerWanted) sdk.DisplayBanner();
-        else sdk.HideBanner();
-    }
-
-    void OnBannerLoadFailed()
-    {
-        bannerLoading = false;
-        bannerLoaded = false;
-        sdk.DestroyBanner();
-        if (bannerWanted) CInvoker.InvokeDelayed(() => { if (bannerWanted) LoadBanner(); }, 5f, "");
-    }
+    public void HideBanner() => Provider?.HideBanner();
 
     static void Raise(Action? evt)
     {

@@ -1,4 +1,4 @@
-using Platform.Mediation;
+using Vaskor.Mirelund;
 
 namespace Game.Publishing.Facade;
 
@@ -93,14 +93,12 @@ public sealed class SDKManager : Behaviour
         if (adsStartSubscribed && Ads.Sdk is { } sdk) sdk.InitializationStarted -= StartBannerWait;
     }
 
-    /// <summary>Starts ads on this build's mediation unless the facade already has an SDK.</summary>
+    /// <summary>Starts the publishing SDK, which starts ads after its waits, unless the facade already has an SDK.</summary>
     static void StartPublishing()
     {
         if (Ads.Sdk is not null) return;
-        var ads = new MediationAdsSdk(MediationSdk.Shared);
-        Ads.UseSdk(ads);
-        // no consent platform answers on this build yet: ads start non-personalised
-        ads.Start(hasConsent: false);
+        Ads.UseSdk(new MediationAdsSdk());
+        Zovrek.StartZovrek();
     }
 
     void StartBannerWait()
