@@ -41,14 +41,16 @@ static partial class Compare
         var probe = Environment.ProcessPath!;
         var games = new List<Figures>();
         var probes = new List<Figures>();
+        // the cache folder lasts across the rounds, as on a player's machine (the game keeps its
+        // start-up record there), while each round's data folder is fresh, as at a first launch
+        var cache = Directory.CreateTempSubdirectory("window-vs-raylib-cache.");
         for (int r = 1; r <= rounds; r++)
         {
             var scratch = Directory.CreateTempSubdirectory("window-vs-raylib.");
             try
             {
-                // each game run starts from a fresh data folder, as a first launch does
-                var g = Parse(Launch(game, $"--autoplay --level {level} --frames {frames} --size {size} --stats", scratch.FullName), "desktop");
-                var p = Parse(Launch(probe, $"draw --meshes {g.Meshes} --rectangles {g.Rectangles} --letters {g.Letters} --frames {frames} --size {size}", scratch.FullName), "probe");
+                var g = Parse(Launch(game, $"--autoplay --level {level} --frames {frames} --size {size} --stats", scratch.FullName, cache.FullName), "desktop");
+                var p = Parse(Launch(probe, $"draw --meshes {g.Meshes} --rectangles {g.Rectangles} --letters {g.Letters} --frames {frames} --size {size}", scratch.FullName, cache.FullName), "probe");
                 games.Add(g);
                 probes.Add(p);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -56,6 +58,7 @@ static partial class Compare
             }
             finally { scratch.Delete(true); }
         }
+        cache.Delete(true);
 
         var c = CultureInfo.InvariantCulture;
         var last = games[^1];
@@ -84,7 +87,7 @@ static partial class Compare
         return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
-    static string Launch(string program, string arguments, string scratch)
+    static string Launch(string program, string arguments, string scratch, string cache)
     {
         var start = new ProcessStartInfo("timeout", $"300 xvfb-run -a -s \"-screen 0 1280x1024x24\" {program} {arguments}")
         {
@@ -93,7 +96,7 @@ static partial class Compare
             UseShellExecute = false,
         };
         start.Environment["TRUCKPARK_DATA_DIR"] = Path.Combine(scratch, "data");
-        start.Environment["TRUCKPARK_CACHE_DIR"] = Path.Combine(scratch, "cache");
+        start.Environment["TRUCKPARK_CACHE_DIR"] = cache;
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();

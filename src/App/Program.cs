@@ -1,5 +1,17 @@
+using System.Runtime;
 using App;
 using App.Samples;
+
+// the methods the last start compiled are compiled again on spare cores from the start of this one
+// (the record is kept in the cache folder; without it the start is as it always was)
+try
+{
+    var jitProfiles = Path.Combine(Engine.App.AppInfo.TemporaryCachePath, "startup");
+    Directory.CreateDirectory(jitProfiles);
+    ProfileOptimization.SetProfileRoot(jitProfiles);
+    ProfileOptimization.StartProfile("game.jitprofile");
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
 
 if (!AppOptions.TryParse(args, out var options, out var error))
 {
@@ -48,9 +60,10 @@ hostOptions.Host.ScreenshotPath = options.ScreenshotPath;
 hostOptions.Host.ReportStats = options.Stats;
 hostOptions.Host.ScreenWidth = options.Width;
 hostOptions.Host.ScreenHeight = options.Height;
-hostOptions.Host.Scenes.Add(sample is not null
-    ? new SceneDefinition(options.Sample!.Name, sample.Build)
-    : GameplayScene.Definition(new GameplayScene.Options { Services = true, TestLevel = options.Level, Autoplay = options.Autoplay }));
+var gameplay = new GameplayScene.Options { Services = true, TestLevel = options.Level, Autoplay = options.Autoplay };
+hostOptions.Host.Scenes.Add(sample is not null ? new SceneDefinition(options.Sample!.Name, sample.Build) : GameplayScene.Definition(gameplay));
+// the levels and fonts are read while the window opens
+if (sample is null) _ = GameplayScene.Preload(gameplay);
 hostOptions.Host.StartScene = 0;
 // a minigame to open: stored as the game arms one, so the first load plays it
 if (options.Minigame > 0)

@@ -36,4 +36,27 @@ public class InstallCheckTests
         }
         finally { Directory.Delete(assets, recursive: true); }
     }
+
+    [Fact]
+    public void Reading_the_levels_ahead_says_nothing_and_the_scene_still_reports_a_broken_one_once()
+    {
+        var assets = Path.Combine(Path.GetTempPath(), "truckpark-install-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "levels"));
+        File.WriteAllText(Path.Combine(assets, "levels", "levels.json"), "{ \"levels\": [ \"levels/level_00\", \"levels/broken\" ] }");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "level_00.json"), Path.Combine(assets, "levels", "level_00.json"));
+        File.WriteAllText(Path.Combine(assets, "levels", "broken.json"), "{ \"name\": ");
+        try
+        {
+            using var t = new GameTestHost(o => o.AssetsPath = assets);
+            Resources.Refresh();
+            using var log = EngineLog.Capture();
+            LevelCatalog.Preload();
+            Assert.DoesNotContain(log.Lines, l => l.Message.Contains("broken", StringComparison.Ordinal));
+            var levels = LevelCatalog.Load().Levels();
+            Assert.NotNull(levels[0]);
+            Assert.Null(levels[1]);
+            Assert.Single(log.Lines, l => l.Message.Contains("broken", StringComparison.Ordinal) && l.Level == LogLevel.Error);
+        }
+        finally { Directory.Delete(assets, recursive: true); }
+    }
 }

@@ -16,7 +16,14 @@ public sealed partial class SkinManager
         public bool isGift;
         public bool isFlag;
         public bool isHat;
-        public Sprite? icon;
+        /// <summary>The tile picture; drawn from <see cref="iconName"/> when first asked for, which only the screens do, so a level starts without drawing them all.</summary>
+        public Sprite? icon
+        {
+            get => iconSprite ??= iconName.Length > 0 ? SkinIcons.For(this) : null;
+            set => iconSprite = value;
+        }
+
+        [NonSerializedField] Sprite? iconSprite;
         /// <summary>The picture the icon is drawn from (a swatch of the material, or a model's resource path).</summary>
         public string iconName = "";
         public Vector3 posOffset, rotationOffset;

@@ -17,8 +17,6 @@ public static class SkinsLayout
         Add<SkinManager>(m => m.skinnedObjects = c.Entries);
         Add<VehicleUnlockManager>(m => m.vehicles = c.Vehicles);
         Add<TierManager>(m => m.tiers = c.Tiers);
-        foreach (var e in c.Entries)
-            foreach (var s in e.skins) s.icon ??= SkinIcons.For(s);
         // out of the level's sight: only the screens show what it wears
         var display = new GameObject(nameof(SilhouetteDisplay));
         display.Transform.Position = new System.Numerics.Vector3(0f, -500f, 0f);

@@ -99,13 +99,37 @@ public sealed class LevelCatalog
         return result;
     }
 
+    /// <summary>
+    /// Reads and checks every listed level into the cache, saying nothing: what it finds wrong the
+    /// scene's own load reports. A host runs this on another thread while its window opens.
+    /// </summary>
+    public static void Preload(string resourcePath = DefaultPath)
+    {
+        var text = Resources.LoadText(resourcePath);
+        if (text is null) return;
+        LevelCatalog catalog;
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            catalog = new LevelCatalog
+            {
+                LevelPaths = Paths(doc.RootElement, "levels"),
+                AltLevelPaths = Paths(doc.RootElement, "Altlevels"),
+                SpecialLevelPaths = Paths(doc.RootElement, "speciallevels"),
+            };
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { return; }
+        foreach (var path in catalog.LevelPaths.Concat(catalog.AltLevelPaths)) TryLoad(path, LevelFile.Load, quiet: true);
+        foreach (var path in catalog.SpecialLevelPaths) TryLoad(path, SpecialLevelFile.Load, quiet: true);
+    }
+
     /// <summary>A checked level, or none with the reason logged. Parsed levels are kept until their file changes.</summary>
-    public static Template? TryLoad(string resourcePath) => TryLoad(resourcePath, LevelFile.Load);
+    public static Template? TryLoad(string resourcePath) => TryLoad(resourcePath, LevelFile.Load, quiet: false);
 
     /// <summary>A checked minigame (its own check: a finish, two racers, a manager), or none with the reason logged.</summary>
-    public static Template? TryLoadSpecial(string resourcePath) => TryLoad(resourcePath, SpecialLevelFile.Load);
+    public static Template? TryLoadSpecial(string resourcePath) => TryLoad(resourcePath, SpecialLevelFile.Load, quiet: false);
 
-    static Template? TryLoad(string resourcePath, Func<string, Template> load)
+    static Template? TryLoad(string resourcePath, Func<string, Template> load, bool quiet)
     {
         var file = Resources.Locate(resourcePath);
         if (file is not null)
@@ -121,11 +145,11 @@ public sealed class LevelCatalog
             }
             catch (LevelFormatException e)
             {
-                EngineLog.Error(e.Message);
+                if (!quiet) EngineLog.Error(e.Message);
                 return null;
             }
         }
-        EngineLog.Error($"{resourcePath}: no such level file under {Resources.Root}");
+        if (!quiet) EngineLog.Error($"{resourcePath}: no such level file under {Resources.Root}");
         return null;
     }
 }

@@ -35,6 +35,25 @@ public static class GameplayScene
         public bool Autoplay { get; init; }
     }
 
+    /// <summary>
+    /// Starts reading what the scene's first build needs (the level files, the fonts) on another
+    /// thread, so that it overlaps the window opening; the build then finds them read and the code
+    /// that reads them compiled. Nothing is logged from there: the build reports what is wrong.
+    /// </summary>
+    public static Task Preload(Options? options = null)
+    {
+        var catalog = (options ?? new Options()).Catalog;
+        return Task.Run(() =>
+        {
+            try
+            {
+                LevelCatalog.Preload(catalog);
+                _ = Font.Default.Bold;
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException) { }
+        });
+    }
+
     /// <summary>The scene definition a host adds to its scene list.</summary>
     public static SceneDefinition Definition(Options? options = null)
     {
