@@ -23,6 +23,7 @@ public sealed class AssetRoute
     private int? resetAfterBytes;
     private int? shortBodyBytes;
     private Func<AssetExchange, Task>? handler;
+    private const int ResetMark = -1;
     private int count;
     private long? generatedLength;
 
@@ -77,6 +78,13 @@ public sealed class AssetRoute
     {
         foreach (var code in statuses)
             scriptedStatuses.Enqueue(code);
+        return this;
+    }
+
+    /// <summary>A reset of the connection before any answer, queued among the scripted statuses.</summary>
+    public AssetRoute ScriptReset()
+    {
+        scriptedStatuses.Enqueue(ResetMark);
         return this;
     }
 
@@ -169,6 +177,12 @@ public sealed class AssetRoute
             await Held(stopping).ConfigureAwait(false);
         if (scriptedStatuses.TryDequeue(out var scripted))
         {
+            if (scripted == ResetMark)
+            {
+                exchange.Reset();
+                throw new OperationCanceledException("reset as scripted");
+            }
+
             await exchange.Respond(scripted, [], null).ConfigureAwait(false);
             return;
         }

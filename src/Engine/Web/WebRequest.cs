@@ -71,6 +71,12 @@ public sealed class WebRequest : IAwaitableOperation
     /// </summary>
     public bool ReachedServer { get; private set; } = true;
 
+    /// <summary>A final answer arrived and was read whole: any <see cref="Error"/> then only names its status.</summary>
+    public bool Answered { get; private set; }
+
+    /// <summary>The time-out ran out before the answer was read (not the caller's cancel).</summary>
+    public bool TimedOut { get; private set; }
+
     public WebRequest SetHeader(string name, string value)
     {
         headers[name] = value;
@@ -161,12 +167,14 @@ public sealed class WebRequest : IAwaitableOperation
                 foreach (var (k, v) in response.Headers) h[k] = string.Join(", ", v);
                 foreach (var (k, v) in response.Content.Headers) h[k] = string.Join(", ", v);
                 ResponseHeaders = h;
+                Answered = true;
                 if (code is < 200 or >= 300 && !(code is >= 300 and < 400 && !FollowRedirects)) Error = $"HTTP {code}";
                 return;
             }
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
+            TimedOut = true;
             Error = $"Timed out after {Timeout.TotalSeconds:0.###} s";
         }
         catch (OperationCanceledException)

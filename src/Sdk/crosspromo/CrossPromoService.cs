@@ -210,6 +210,53 @@ public class CrossPromoService : ICoreService
         _ => throw new ArgumentOutOfRangeException(nameof(adUnit), adUnit, null),
     };
 
+    /// <summary>
+    /// Reports that an ad was shown: advances the placement's queue when asked, then offers the
+    /// impression to the targets, highest priority first, until one records it. Returns at once;
+    /// the work goes on in the background on the main thread and only logs.
+    /// </summary>
+    public void ExecuteImpression(AdUnit adUnit, DisplayedAdInfo info, bool doAdvanceQueue)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        _ = RunImpression(adUnit, info.Copy(), doAdvanceQueue);
+    }
+
+    /// <summary>The work of <see cref="ExecuteImpression"/>; never fails, every failure is logged.</summary>
+    internal async Task RunImpression(AdUnit adUnit, DisplayedAdInfo info, bool doAdvanceQueue)
+    {
+        try
+        {
+            if (doAdvanceQueue)
+                GetAdUnitController(adUnit)?.AdvanceQueue(info.placementIdentifier!);
+            if (info.impressionTrackingUrls is { Count: 0 })
+                return;
+            bool recorded = false;
+            // walked live: a stop in the meantime empties the list and ends the walk as an error
+            foreach (var target in impressionTargets)
+            {
+                try
+                {
+                    if (await target.ExecuteImpression(adUnit, info))
+                    {
+                        recorded = true;
+                        break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    Log.Warning("[cp] Error when processing impression.\n" + e);
+                }
+            }
+
+            if (!recorded)
+                Log.Warning("[cp] Could not find suitable target for impression!");
+        }
+        catch (Exception e)
+        {
+            Log.Error("[cp] Unexpected error while processing impression.\n " + e + ".");
+        }
+    }
+
     /// <summary>True when no filter is set, else whether the promoted app is missing from the device.</summary>
     internal bool CanShowAd(AdFilterArgs args) => AdFilter is null || AdFilter.IsTargetAppNotInstalled(args);
 }

@@ -20,6 +20,8 @@ public sealed class CrossPromoHost : IDisposable
     {
         TestWaterfallSource.Reset();
         CountingImpressionTarget.Journal.Clear();
+        CountingImpressionTarget.Answers.Clear();
+        TrackingSettings.Reset();
         Server = new AssetServer();
         var config = crossPromo is null ? "{}" : "{\"CrossPromo\": " + crossPromo + "}";
         Sdk = new SdkHost(config, services ?? Services, before: before is null ? null : () => before(Server));
@@ -42,5 +44,7 @@ public sealed class CrossPromoHost : IDisposable
         Sdk.Dispose();
         Server.Dispose();
         TestWaterfallSource.Reset();
+        CountingImpressionTarget.Answers.Clear();
+        TrackingSettings.Reset();
     }
 }

@@ -37,7 +37,9 @@ public sealed class CrossPromoServiceTests
         Assert.Equal(started ? 1 : 0, TestWaterfallSource.Starts);
         // each target starts as it is made; the list keeps them highest priority first
         Assert.Equal(started ? ["start LowImpressionTarget", "start ZeroImpressionTarget"] : [], CountingImpressionTarget.Journal.Order());
-        Assert.Equal(started ? [typeof(ZeroImpressionTarget), typeof(LowImpressionTarget)] : [], service.ImpressionTargets.Select(t => t.GetType()));
+        // the two of priority 0 keep no defined order between them
+        Assert.Equal(started ? [typeof(DefaultImpressionTarget), typeof(LowImpressionTarget), typeof(ZeroImpressionTarget)] : [], service.ImpressionTargets.Select(t => t.GetType()).OrderBy(t => t.Name));
+        Assert.Equal(service.ImpressionTargets.Select(t => t.Priority).OrderByDescending(p => p), service.ImpressionTargets.Select(t => t.Priority));
         Assert.Equal(started, host.Sdk.Logged("[CP] current waterfallSource does not support MoreGames", LogLevel.Info));
         // the section is there either way, so the answers are plain "none"
         Assert.Null(service.GetAd(AdUnit.Banner));
@@ -93,7 +95,7 @@ public sealed class CrossPromoServiceTests
         Assert.True(service.IsInitialized);
         Assert.NotSame(firstSource, service.WaterfallsSource);
         Assert.Equal(2, TestWaterfallSource.Starts);
-        Assert.Equal(2, service.ImpressionTargets.Count);
+        Assert.Equal(3, service.ImpressionTargets.Count);
         Assert.All(service.ImpressionTargets, t => Assert.DoesNotContain(t, firstTargets));
         Assert.Same(banners, service.GetAdUnitController(AdUnit.Banner));
     }

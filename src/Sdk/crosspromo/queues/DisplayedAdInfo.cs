@@ -54,6 +54,9 @@ public class DisplayedAdInfo
         };
     }
 
+    /// <summary>A copy taken when the work on a shown ad starts, so later changes by the ad do not reach it; the lists are shared, as nothing changes them.</summary>
+    public DisplayedAdInfo Copy() => (DisplayedAdInfo)MemberwiseClone();
+
     /// <summary>Every field in order as "name: value, " (a list as "name [ a, b], "), for the log.</summary>
     public override string ToString()
     {
