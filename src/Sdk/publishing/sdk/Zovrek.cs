@@ -43,6 +43,9 @@ public sealed partial class Zovrek : Behaviour
 
     bool consentSubscribed;
 
+    /// <summary>Where the packaged list is read from (tests point it at their own file).</summary>
+    internal static Func<byte[]?> ReadConfiguration = static () => Resources.LoadBytes(ConfigurationResource);
+
     /// <summary>The ads provider's type, named when the class is first used.</summary>
     public static readonly Type mediationProvider = typeof(IronSourceProvider);
 
@@ -104,7 +107,7 @@ public sealed partial class Zovrek : Behaviour
     internal void LoadConfiguration()
     {
         configuration = null;
-        var bytes = Resources.LoadBytes(ConfigurationResource);
+        var bytes = ReadConfiguration();
         if (bytes is null)
         {
             EngineLog.Warning("Zovrek :: no property list '" + ConfigurationResource + "'; every local parameter reads as empty.");
@@ -372,6 +375,7 @@ public sealed partial class Zovrek : Behaviour
         if (live.IsAlive()) Destroy(live.GameObject);
         wasDestroyed = false;
         initializationComplete = false;
+        ReadConfiguration = static () => Resources.LoadBytes(ConfigurationResource);
         ResetEvents();
     }
 }
