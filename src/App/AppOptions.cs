@@ -28,6 +28,12 @@ sealed class AppOptions
     /// <summary>Drive each level from the solution recorded beside it.</summary>
     public bool Autoplay { get; private set; }
 
+    /// <summary>A 1-based level entry whose replay question opens once the first level hands over; -1 none.</summary>
+    public int Replay { get; private set; } = -1;
+
+    /// <summary>Open the rating prompt once the first level hands over.</summary>
+    public bool Rate { get; private set; }
+
     public static string Usage
     {
         get
@@ -40,6 +46,8 @@ sealed class AppOptions
             s.AppendLine("  --level N           play entry N of the level list (1 is the first, bonus levels count) on a copy of the settings");
             s.AppendLine("  --minigame N        open minigame N first (1 is the first); skipping or winning it goes on at the stored level");
             s.AppendLine("  --autoplay          drive each level from its recorded solution (a minigame by its winning input)");
+            s.AppendLine("  --replay N          open the replay question for level entry N once play begins (development)");
+            s.AppendLine("  --rate              open the rating prompt once play begins (development)");
             s.AppendLine("  --icon FILE         with --yard-sample: write the heavy truck's icon to FILE as PNG");
             s.AppendLine("  --stats             print frame-time figures when the game stops");
             s.AppendLine("  --verbose           show the game's debug lines and raylib's own log");
@@ -108,6 +116,15 @@ sealed class AppOptions
                     }
                     options.IconPath = icon;
                     break;
+                case "--replay":
+                    if (!TryValue(args, ref i, out var r) || !int.TryParse(r, NumberStyles.None, CultureInfo.InvariantCulture, out var replay) || replay < 1)
+                    {
+                        error = "--replay needs a level number, 1 or more.";
+                        return false;
+                    }
+                    options.Replay = replay;
+                    break;
+                case "--rate": options.Rate = true; break;
                 case "--autoplay": options.Autoplay = true; break;
                 case "--stats": options.Stats = true; break;
                 case "--verbose": options.Verbose = true; break;
@@ -133,9 +150,9 @@ sealed class AppOptions
             error = "--icon goes with --yard-sample.";
             return false;
         }
-        if (options.Sample is not null && (options.Level > 0 || options.Autoplay || options.Minigame > 0))
+        if (options.Sample is not null && (options.Level > 0 || options.Autoplay || options.Minigame > 0 || options.Replay > 0 || options.Rate))
         {
-            error = $"--level, --minigame and --autoplay are for the game, not {options.Sample.Option}.";
+            error = $"--level, --minigame, --autoplay, --replay and --rate are for the game, not {options.Sample.Option}.";
             return false;
         }
         if (options.Level > 0 && options.Minigame > 0)

@@ -61,7 +61,15 @@ hostOptions.Host.ReportStats = options.Stats;
 hostOptions.Host.ScreenWidth = options.Width;
 hostOptions.Host.ScreenHeight = options.Height;
 var gameplay = new GameplayScene.Options { Services = true, TestLevel = options.Level, Autoplay = options.Autoplay };
-hostOptions.Host.Scenes.Add(sample is not null ? new SceneDefinition(options.Sample!.Name, sample.Build) : GameplayScene.Definition(gameplay));
+var game = GameplayScene.Definition(gameplay);
+hostOptions.Host.Scenes.Add(sample is not null
+    ? new SceneDefinition(options.Sample!.Name, sample.Build)
+    : new SceneDefinition(game.Name, () =>
+    {
+        game.Build();
+        if (options.Replay > 0 || options.Rate)
+            new GameObject(nameof(PromptOpener)).AddComponent<PromptOpener>().Set(options.Replay - 1, options.Rate);
+    }));
 // the levels and fonts are read while the window opens
 if (sample is null) _ = GameplayScene.Preload(gameplay);
 hostOptions.Host.StartScene = 0;

@@ -9,6 +9,7 @@ using LevelForge;
 //   (replay [name...] is one share of a check, replayed in one process)
 // Forging and checking also check that every surface drawn at road height has ground under it.
 //   dotnet run -c Release --project tools/LevelForge -- bench [name...]   headless frames per second of replays
+//   dotnet run -c Release --project tools/LevelForge -- guide-bench       the cost of rebuilding a full reverse line
 
 var repo = Repo.Find();
 var assets = Path.Combine(repo, "assets");
@@ -78,8 +79,11 @@ switch (command)
         if (fps.Count > 1) Console.WriteLine($"{"median",-12} {fps.Order().ElementAt(fps.Count / 2),8:0} frames/s");
         return 0;
     }
+    case "guide-bench":
+        GuideBench.Run(assets);
+        return 0;
     default:
-        Console.WriteLine("usage: LevelForge forge | record [level...] | check [level...] | bench [level...]");
+        Console.WriteLine("usage: LevelForge forge | record [level...] | check [level...] | bench [level...] | guide-bench");
         return command == "help" ? 0 : 2;
 }
 

@@ -13,7 +13,7 @@ public static class PromptsLayout
     static readonly Vector2 Centre = new(0.5f, 0.5f);
     static readonly Color Backdrop = new(0.05f, 0.08f, 0.16f, 0.85f);
     static readonly Color Card = new(0.16f, 0.2f, 0.32f, 1f);
-    static readonly Color Green = new(0.2f, 0.72f, 0.32f), Grey = new(0.45f, 0.47f, 0.52f), Gold = new(1f, 0.8f, 0.15f);
+    static readonly Color Green = new(0.2f, 0.72f, 0.32f), Grey = new(0.45f, 0.47f, 0.52f);
 
     public static void Build(Transform root)
     {
@@ -91,11 +91,11 @@ public static class PromptsLayout
         {
             int index = i;
             var at = new Vector2((i - 2) * 165f, 0f);
-            // an empty star under each filled one; a touch on either chooses it
+            // a dimmed star under each bright one; a touch on either chooses it
             var empty = Button("Star" + i, row, Centre, at, new Vector2(150f, 150f), "", new Color(0.3f, 0.32f, 0.38f, 1f),
                 () => UIRatingScreen.instance.OrNull()?.OnClickStar(index));
             empty.GetComponent<Image>()!.Sprite = GamePictures.Star;
-            var full = Image("Filled" + i, empty.Transform, Centre, Vector2.Zero, new Vector2(150f, 150f), Gold);
+            var full = Image("Filled" + i, empty.Transform, Centre, Vector2.Zero, new Vector2(150f, 150f), Color.White);
             full.Sprite = GamePictures.Star;
             full.GameObject.SetActive(false);
             filled.Add(full.GameObject);
