@@ -43,8 +43,12 @@ sealed class MinigameFixture : IDisposable
     public static string PathOf(int number) => All[number - 1];
 
     /// <summary>Steps until the video button can be pressed (a video is there and the button has popped in).</summary>
-    public bool RunToVideo(double seconds = 10) =>
-        Fixture.Game.RunUntil(() => RaceLevelGamePlayUi.Instance is { RVButton: { Interactable: true } b } && b.Transform.LocalScale.X >= 1f, seconds);
+    public bool RunToVideo(double seconds = 10)
+    {
+        // the panel is laid out at the scene's first frame: before it, the button only looks ready
+        Host.Step();
+        return Fixture.Game.RunUntil(() => RaceLevelGamePlayUi.Instance is { RVButton: { Interactable: true } b } && b.Transform.LocalScale.X >= 1f, seconds);
+    }
 
     /// <summary>Presses a button with the mouse, held for a few frames, as a player would.</summary>
     public void Click(Button button)
@@ -63,6 +67,15 @@ sealed class MinigameFixture : IDisposable
         Assert.True(RunToVideo(), "the video button was never offered");
         Click(Ui.RVButton!);
         Assert.True(Fixture.Game.RunUntil(() => Ui.isGameStarted, 15), "the watched video did not start the minigame");
+    }
+
+    /// <summary>Presses the video button and waits for the video to close (watched or not) and its answer to arrive.</summary>
+    public void WatchVideoUntilClosed()
+    {
+        Assert.True(RunToVideo(), "the video button was never offered");
+        Click(Ui.RVButton!);
+        Assert.True(Fixture.Game.RunUntil(() => Sdk.Card is null, 10), "the video never closed");
+        Fixture.Game.Settle();
     }
 
     public bool RunUntil(Func<bool> condition, double gameSeconds) => Fixture.RunUntil(condition, gameSeconds);

@@ -79,6 +79,7 @@ public static class MinigameLayout
         ui.counter = counter;
         ui.needle = needle.GameObject;
         ui.bomb = bomb.GameObject;
+        ui.warning = warningHolder;
         ui.playerControls = controls;
         ui.accelerator = pedal;
         ui.acceleratorImage = pedalImage;

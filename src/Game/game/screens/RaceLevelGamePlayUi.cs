@@ -25,6 +25,8 @@ public sealed class RaceLevelGamePlayUi : Singleton1<RaceLevelGamePlayUi>
     // what the minigames' managers take from the interface
     public GameObject? needle;
     public GameObject? bomb;
+    /// <summary>The holder tagged "Warning"; its first child is the warning sign.</summary>
+    public GameObject? warning;
     public GameObject? playerControls;
     public PedalButton? accelerator;
     public Image? acceleratorImage;

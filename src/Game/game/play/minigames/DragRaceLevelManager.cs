@@ -77,7 +77,8 @@ public sealed class DragRaceLevelManager : Singleton1<DragRaceLevelManager>
             if (!isNotDragLevel) player.MaxSpeed = DragTopSpeed;
         }
         exhaustParticles = GameObject.FindGameObjectsWithTag(ExhaustTag);
-        warning = GameObject.FindWithTag(WarningTag);
+        // the sign's holder sits in the race panel, which is off until the video has been watched
+        warning = GameObject.FindWithTag(WarningTag) ?? RaceLevelGamePlayUi.Instance?.warning;
     }
 
     /// <summary>After the video: the start lights, and the accelerator.</summary>

@@ -56,7 +56,8 @@ public sealed class SImpleCarController : Behaviour
     IEnumerator FindWarning()
     {
         yield return new WaitForSecondsRealtime(0.5f);
-        var holder = GameObject.FindWithTag(DragRaceLevelManager.WarningTag);
+        // the sign's holder sits in the race panel, which is off until the video has been watched
+        var holder = GameObject.FindWithTag(DragRaceLevelManager.WarningTag) ?? RaceLevelGamePlayUi.Instance?.warning;
         warning = holder is not null && holder.Transform.ChildCount > 0 ? holder.Transform.GetChild(0).GameObject : null;
     }
 
