@@ -22,6 +22,7 @@ public class CrossPromoService : ICoreService
     readonly MoreGamesController moreGamesController;
     readonly IAdUnitController interactiveIconsController;
     readonly List<IImpressionTarget> impressionTargets;
+    IClickTarget? clickTarget;
 
     public CrossPromoService()
     {
@@ -82,6 +83,9 @@ public class CrossPromoService : ICoreService
         impressionTargets.Clear();
         impressionTargets.AddRange(sorted);
 
+        clickTarget = new ClickTarget(100);
+        clickTarget.Initialize();
+
         foreach (var controller in ControllersInStartOrder())
             controller.Initialize();
         WaterfallsSource.Initialize(GetAdUnitController);
@@ -99,6 +103,7 @@ public class CrossPromoService : ICoreService
         foreach (var target in impressionTargets)
             target.Deinitialize();
         impressionTargets.Clear();
+        clickTarget?.Deinitialize();
         foreach (var controller in ControllersInStartOrder())
             controller.Deinitialize();
         AssetsDownloadManager.StopAllDownloads();
@@ -254,6 +259,21 @@ public class CrossPromoService : ICoreService
         catch (Exception e)
         {
             Log.Error("[cp] Unexpected error while processing impression.\n " + e + ".");
+        }
+    }
+
+    /// <summary>A tap on an ad, handled by the click target; true when the ad now counts as clicked.</summary>
+    public async Task<bool> ExecuteClickAsync(AdUnit adUnit, DisplayedAdInfo info)
+    {
+        try
+        {
+            var target = clickTarget ?? throw new InvalidOperationException("The cross-promotion service has not started.");
+            return await target.ExecuteClick(adUnit, info);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[cp] Error when processing click.\n" + e);
+            return false;
         }
     }
 

@@ -22,6 +22,8 @@ public sealed class CrossPromoHost : IDisposable
         CountingImpressionTarget.Journal.Clear();
         CountingImpressionTarget.Answers.Clear();
         TrackingSettings.Reset();
+        global::Platform.Links.AddressOpener.ResetShared();
+        global::Platform.CrossPromotion.Store.ResetShared();
         Server = new AssetServer();
         var config = crossPromo is null ? "{}" : "{\"CrossPromo\": " + crossPromo + "}";
         Sdk = new SdkHost(config, services ?? Services, before: before is null ? null : () => before(Server));
@@ -46,5 +48,7 @@ public sealed class CrossPromoHost : IDisposable
         TestWaterfallSource.Reset();
         CountingImpressionTarget.Answers.Clear();
         TrackingSettings.Reset();
+        global::Platform.Links.AddressOpener.ResetShared();
+        global::Platform.CrossPromotion.Store.ResetShared();
     }
 }
