@@ -73,7 +73,8 @@ public sealed class DesktopHost : IFrameHost
     void OpenWindow()
     {
         var host = options.Host;
-        if (DisplayProbe.WhyNoDisplay() is { } why)
+        using var probe = DisplayProbe.Connect(out var why);
+        if (why is not null)
             throw new DesktopUnavailableException($"{options.Title} cannot open its window because {why}.");
         try
         {
