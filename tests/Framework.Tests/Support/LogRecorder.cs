@@ -10,6 +10,9 @@ public sealed class RecordingOutput : ILoggerOutput
 {
     private readonly List<LoggedLine> lines = [];
 
+    // the recorder whose test made this output; lines from other tests' leftover work are not kept
+    private readonly LogRecorder? owner = LogRecorder.Running;
+
     public IReadOnlyList<LoggedLine> Lines
     {
         get
@@ -25,6 +28,8 @@ public sealed class RecordingOutput : ILoggerOutput
 
     public void Log(object message, uint priority, Severity severity)
     {
+        if (owner != null && LogRecorder.Running != owner)
+            return;
         lock (lines)
         {
             lines.Add(new LoggedLine(message.ToString() ?? string.Empty, severity, priority));
@@ -46,17 +51,25 @@ public sealed class TestOutputConfig : ILoggerOutputConfig
 
 /// <summary>
 /// Swaps the process logger for one that records every line (with categories generated from the caller)
-/// and puts a fresh logger back when disposed.
+/// and puts a fresh logger back when disposed. Only lines written from the creating test's own flow
+/// (its threads, tasks and timers) are recorded: a previous test's background work still running must
+/// not write into this test's record.
 /// </summary>
 public sealed class LogRecorder : IDisposable
 {
+    private static readonly AsyncLocal<LogRecorder?> running = new();
+
     public LogRecorder()
     {
+        running.Value = this;
         Logger = new Logger([]);
         Logger.AddConfig(Config);
         Logger.AutogenerateCategories = true;
         Quarnel.Log.ReplaceLogger(Logger);
     }
+
+    /// <summary>The recorder of the test whose flow is running here.</summary>
+    public static LogRecorder? Running => running.Value;
 
     public Logger Logger { get; }
 

@@ -36,7 +36,7 @@ public sealed class FileDownloadTests : IDisposable
         "closed port" => $"http://127.0.0.1:{AssetServer.ClosedPort()}/f.bin",
         "stall" => server.Route("/f.bin").Serve(Payload).HoldAfter(10_000).Url,
         "late answer" => server.Route("/f.bin").Serve(Payload).HoldBeforeAnswer().Url,
-        "trickle" => server.Route("/f.bin").Serve(Payload).Trickle(10, TimeSpan.FromMilliseconds(300)).Url,
+        "trickle" => server.Route("/f.bin").Serve(Payload).Trickle(20, TimeSpan.FromMilliseconds(150)).Url,
         "302 to 200" => Redirected(server.Route("/f.bin").Serve(Payload).Url),
         "redirect to remote http" => Redirected("http://assets.example.com/f.bin"),
         "redirect to file" => Redirected("file:///etc/hostname"),
@@ -59,7 +59,7 @@ public sealed class FileDownloadTests : IDisposable
         { "closed port", FileDownloaderStatusCode.BadWebRequest, null },
         { "stall", FileDownloaderStatusCode.Timeout, "Request timed out." },
         { "late answer", FileDownloaderStatusCode.Timeout, "Request timed out." },
-        // three seconds in all, but never a second without bytes: a moving transfer is not timed out
+        // three seconds in all, twice the time-out, but never more than a tenth of it without bytes: a moving transfer is not timed out
         { "trickle", FileDownloaderStatusCode.Success, null },
         { "302 to 200", FileDownloaderStatusCode.Success, null },
         { "redirect to remote http", FileDownloaderStatusCode.BadWebRequest, "Redirect refused" },
@@ -73,7 +73,9 @@ public sealed class FileDownloadTests : IDisposable
     public async Task Each_server_answer_ends_the_download_once_with_its_code(string fault, int code, string? error)
     {
         var url = Script(fault);
-        var run = new DownloadRun(new FileDownloadRequest(url, Target("f.bin"), 1000)).Start();
+        // only the time-outs under test are short: a slow machine answering late must not flip the other cases
+        var timeout = fault switch { "stall" or "late answer" => 1000, "trickle" => 1500, _ => 10_000 };
+        var run = new DownloadRun(new FileDownloadRequest(url, Target("f.bin"), timeout)).Start();
         // where a time-out races the transfer, wait on so that a second ending would show
         await (code == FileDownloaderStatusCode.Timeout ? run.Settled() : run.Ended());
 
@@ -117,13 +119,13 @@ public sealed class FileDownloadTests : IDisposable
     public async Task A_redirect_is_followed_and_a_refused_one_never_reaches_its_target()
     {
         var target = server.Route("/f.bin").Serve(Payload);
-        var ok = await new DownloadRun(new FileDownloadRequest(Redirected(target.Url), Target("ok.bin"), 1000)).Start().Ended();
+        var ok = await new DownloadRun(new FileDownloadRequest(Redirected(target.Url), Target("ok.bin"), 10_000)).Start().Ended();
         Assert.Equal(0, ok.Request.StatusCode);
         Assert.Equal(1, target.Count);
         Assert.Equal(target.Url, ok.Request.request.response!.ResponseUri.ToString());
 
         server.Route("/moved").Redirect("file:///etc/hostname");
-        var refused = await new DownloadRun(new FileDownloadRequest(server.Url("/moved"), Target("no.bin"), 1000)).Start().Ended();
+        var refused = await new DownloadRun(new FileDownloadRequest(server.Url("/moved"), Target("no.bin"), 10_000)).Start().Ended();
         Assert.Equal(400, refused.Request.StatusCode);
         Assert.Equal(3, server.TotalRequests);
         Assert.False(File.Exists(Target("no.bin")));

@@ -86,7 +86,8 @@ public sealed class FacebookServiceTests
         using var sdk = new SdkHost(LegalOnly, AttributionHost.Services, before: () => ConsentPlatform.Shared.Script.Queue(ConsentAnswer.Fail("the platform is down")));
         Assert.True(sdk.RunUntil(() => Service.IsSdkInitialized));
         Assert.True(sdk.Logged("FacebookService :: ConsentFailed :: ", LogLevel.Info));
-        Assert.True(sdk.Logged("FacebookService :: FetchAdvertisingId :: After GetAdvertisingIdInfoAsync", LogLevel.Info));
+        // the identifier's status change may start the SDK before the fetch's own continuation has run on the pool
+        Assert.True(sdk.RunUntil(() => sdk.Logged("FacebookService :: FetchAdvertisingId :: After GetAdvertisingIdInfoAsync", LogLevel.Info)));
         Assert.Equal(1, Native.Journal.Count("Init"));
         Assert.True(Native.AdvertiserTrackingEnabled);
     }
