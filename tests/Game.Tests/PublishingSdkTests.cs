@@ -30,10 +30,13 @@ public class PublishingSdkTests
         Assert.Equal(1, Ads.adsWatched);
         Assert.Equal(1, Settings.GetInt(IronSourceProvider.ShowedVideoKey, 0));
 
-        Assert.True(t.RunUntil(() => AnalyticsStandIn.Shared.Named("ad_impression").Count == 1));
-        var impression = AnalyticsStandIn.Shared.Named("ad_impression")[0];
-        Assert.Equal("rewarded_video", impression["ad_format"]);
+        // the banner, shown a second after ads start, has impressions of its own
+        static AnalyticsEvent[] Videos() => AnalyticsStandIn.Shared.Named("ad_impression").Where(e => e["ad_format"] == "rewarded_video").ToArray();
+        Assert.True(t.RunUntil(() => Videos().Length == 1));
+        var impression = Videos()[0];
         Assert.Equal("RV_COLLECT_X3", impression["ad_unit_name"]);
-        Assert.Equal(MediationSdk.Shared.Script.RewardedRevenue!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture), Settings.GetString(AdImpressionTracker.LifetimeRevenueKey, ""));
+        double banners = AnalyticsStandIn.Shared.Named("ad_impression").Count(e => e["ad_format"] == "banner") * MediationSdk.Shared.Script.BannerRevenue!.Value;
+        var stored = double.Parse(Settings.GetString(AdImpressionTracker.LifetimeRevenueKey, "0"), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(MediationSdk.Shared.Script.RewardedRevenue!.Value + banners, stored, 9);
     }
 }
