@@ -158,7 +158,7 @@ public sealed class DesktopHost : IFrameHost
         frame.Width = w;
         frame.Height = h;
         frame.DeltaTime = dt;
-        var cam = Camera.Main;
+        var cam = Camera.Drawing;
         frame.Camera = cam;
         Raylib.ClearBackground(cam is null ? new Raylib_cs.Color(24, 26, 30, 255) : DesktopFrame.ToRaylib(cam.Background with { A = 1f }));
 

@@ -11,6 +11,38 @@ public sealed class Camera : Behaviour
     public float FarClip { get; set; } = 1000f;
     public Color Background { get; set; } = new(0.45f, 0.72f, 0.92f);
 
+    /// <summary>
+    /// Order among cameras: the 3D pass draws from the enabled camera of highest depth, so a map's or a
+    /// stage's camera switched on over the main one takes the view without switching the main one off.
+    /// </summary>
+    public float Depth { get; set; }
+
+    /// <summary>
+    /// The camera the 3D pass draws from: the enabled camera of highest <see cref="Depth"/>; among
+    /// equals the one tagged "MainCamera", else the first.
+    /// </summary>
+    public static Camera? Drawing
+    {
+        get
+        {
+            Camera? best = null;
+            bool bestTagged = false;
+            foreach (var go in World.Current.objects)
+            {
+                if (go.destroyed || !go.activeInHierarchy) continue;
+                var cam = go.GetComponent<Camera>();
+                if (cam is null || !cam.Enabled) continue;
+                bool tagged = go.CompareTag(MainCameraTag);
+                if (best is null || cam.Depth > best.Depth || (cam.Depth == best.Depth && tagged && !bestTagged))
+                {
+                    best = cam;
+                    bestTagged = tagged;
+                }
+            }
+            return best;
+        }
+    }
+
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? Main
     {

@@ -29,6 +29,7 @@ public static class StaticState
         ModelTemplates.Forget();
         SkinIcons.Forget();
         UISilhouetteScreen.ResetListeners();
+        LevelMapDisplay.lastDisplay = null;
         HapticUtil.lastLimitedHaptic = 0f;
         UIRatingScreen.LocalNow = static () => DateTime.Now;
 

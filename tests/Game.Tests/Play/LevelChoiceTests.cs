@@ -140,13 +140,15 @@ public class LevelChoiceTests
     }
 
     [Fact]
-    public void The_next_up_card_after_a_bonus_level_names_the_number_the_next_level_shows()
+    public void A_worlds_lock_plate_names_the_number_the_hud_shows_for_its_first_level()
     {
         using var f = LevelFixture.AtLevel(5);
         f.Steps(1);
-        LevelMapDisplay.instance!.Refresh();
-        Assert.Equal("LEVEL 5", LevelMapDisplay.instance.title!.Value);
-        Assert.Equal("LEVEL 5", f.Refs.levelText!.Value);
+        var map = LevelMapDisplay.instance!;
+        map.Refresh();
+        Assert.Equal("UNLOCK AT LEVEL 5", map.levelDisplays[1].infoDisplay!.levelNumber!.Value);
+        Assert.Equal("LEVEL 5", f.Refs.levelText!.Value); // the bonus level has no number
+        Assert.Equal("UNLOCK AT LEVEL 9", map.levelDisplays[2].infoDisplay!.levelNumber!.Value);
     }
 
     [Fact]

@@ -44,6 +44,17 @@ public sealed class LevelFixture : IDisposable
     public bool RunToControl(double seconds = 20) => RunUntil(() => LevelStartManager.Current?.ControlGiven == true, seconds);
 
     public void Steps(int frames) => Host.Step(frames);
+
+    /// <summary>A press on the button's centre, held for a few frames, as a player's tap.</summary>
+    public void Click(Button button)
+    {
+        Host.Input.SetPointer(((RectTransform)button.Transform).ScreenCenter);
+        Host.Step();
+        Host.Input.SetButton(0, true);
+        Host.Step(3);
+        Host.Input.SetButton(0, false);
+        Host.Step();
+    }
     public void Seconds(double seconds) => Host.RunSeconds(seconds);
 
     /// <summary>Steps until the condition holds, at most the given game seconds.</summary>

@@ -180,9 +180,12 @@ public class LevelCompleteTests
                     Assert.True(won.ContinuePastUnlockProgress());
                     Assert.Same(before, LevelManager.instance);
                     var map = LevelMapDisplay.instance!;
-                    Assert.True(map.panel!.ActiveSelf);
-                    Assert.Equal("LEVEL 5", map.title!.Value); // the bonus level has no number, so index 5 is level 5
-                    map.OnClickNext();
+                    Assert.True(map.levelContainer!.ActiveSelf); // level 5 opens the second world
+                    Assert.False(UiHud.instance!.GameObject.ActiveSelf);
+                    f.Seconds(4.2);
+                    var newWorld = UINewWorldUnlock.instance!;
+                    Assert.True(newWorld.isVisible);
+                    f.Click(newWorld.panel!.GetComponentInChildren<Button>()!);
                     Assert.True(won.RunToNextScene(before));
                     break;
             }

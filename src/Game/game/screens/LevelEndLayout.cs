@@ -20,7 +20,7 @@ public static class LevelEndLayout
         LevelComplete(root);
         UnlockProgress(root);
         WorldMap(root);
-        LevelMap(root);
+        LevelMapLayout.Build(root);
     }
 
     /// <summary>The scale-in of the total and the triple button: a little overshoot, then rest.</summary>
@@ -169,21 +169,5 @@ public static class LevelEndLayout
         screen.panel = panel.GameObject;
         screen.continueButton = next.GameObject;
         screenObject.SetActive(true);
-    }
-
-    static void LevelMap(Transform root)
-    {
-        var mapObject = Fill(nameof(LevelMapDisplay), root).GameObject;
-        mapObject.SetActive(false);
-        var panel = Panel("LevelMapPanel", mapObject.Transform, Backdrop);
-        Label("Heading", panel.Transform, Centre, new Vector2(0f, 420f), new Vector2(1000f, 120f), "NEXT UP", 72);
-        var title = Label("Title", panel.Transform, Centre, new Vector2(0f, 250f), new Vector2(1000f, 180f), "", 120);
-        title.FontStyle = FontStyle.Bold;
-        var map = mapObject.AddComponent<LevelMapDisplay>();
-        Button("Next", panel.Transform, Bottom, new Vector2(0f, 315f), new Vector2(520f, 150f), "NEXT", Green,
-            () => LevelMapDisplay.instance.OrNull()?.OnClickNext());
-        map.panel = panel.GameObject;
-        map.title = title;
-        mapObject.SetActive(true);
     }
 }
