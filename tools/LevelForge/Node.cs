@@ -75,6 +75,7 @@ sealed class Comp(string type)
     public Comp Ref(string key, string path) { fields.Add((key, "{ \"ref\": " + Json.Str(path) + " }")); return this; }
     public Comp Refs(string key, IEnumerable<string> paths) { fields.Add((key, "[" + string.Join(", ", paths.Select(p => "{ \"ref\": " + Json.Str(p) + " }")) + "]")); return this; }
     public Comp Raw(string key, string raw) { fields.Add((key, raw)); return this; }
+    public bool Has(string key) => fields.Exists(f => f.Key == key);
 
     public void Write(StringBuilder s)
     {

@@ -2,7 +2,7 @@ using LevelForge;
 
 // Writes the game's level files from their plans, records a winning solution for each by driving
 // its route on the headless game, and replays solutions to check them.
-//   dotnet run --project tools/LevelForge -- forge              write assets/levels/*.json and the level list
+//   dotnet run --project tools/LevelForge -- forge              write the trailer trucks, assets/levels/*.json and the level list
 //   dotnet run --project tools/LevelForge -- minigames          write only the minigame levels and their inputs
 //   dotnet run --project tools/LevelForge -- record [name...]   record solutions (all levels, or the named ones)
 //   dotnet run --project tools/LevelForge -- check [name...]    replay the stored solutions (side by side) and check the ground
@@ -21,9 +21,7 @@ IEnumerable<LevelPlan> chosen = names.Count == 0 ? plans : plans.Where(s => name
 switch (command)
 {
     case "forge":
-        TrailerTrucks.Write(assets);
-        Levels.Write(assets, plans);
-        Minigames.Write(assets);
+        Forge.Write(assets, plans);
         return CheckSurfaces(assets, plans) ? 0 : 1;
     case "minigames":
         Minigames.Write(assets);

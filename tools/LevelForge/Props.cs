@@ -17,6 +17,14 @@ static class Props
         return new Node(name) { Position = at, Scale = scale }.With(c);
     }
 
+    /// <summary>A mesh in the truck colour: <paramref name="paint"/> is the colour it ships in, <paramref name="tint"/> shades it (white for none).</summary>
+    public static Node Painted(string name, string mesh, Vector3 at, Vector3 scale, string tint, string paint)
+    {
+        var c = new Comp("MeshRenderer").Set("Mesh", mesh).Set("Color", tint)
+            .Raw("SharedMaterials", "[ { \"Name\": \"Paint\", \"Color\": " + Json.Str(paint) + " } ]");
+        return new Node(name) { Position = at, Scale = scale }.With(c);
+    }
+
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     static Comp Box(Vector3 size) => new Comp("BoxCollider").Set("Size", size).Set("Center", V(0, size.Y / 2, 0));

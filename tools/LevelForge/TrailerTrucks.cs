@@ -80,8 +80,8 @@ static class TrailerTrucks
             .With(new Comp("CollectableCollection"));
         // the body stops short behind the fifth wheel, so a trailer folded off its hitch still clears it
         cab.Add(new Node("Body").At(0, 0, 0.7f).With(new Comp("BoxCollider").Set("Size", V(2.4f, 2.8f, 5.4f)).Set("Center", V(0, 1.4f, 0))));
-        cab.With(new Comp("TruckBodies").Refs("bodies", Enumerable.Range(0, 3).Select(i => path + "/Body" + i)));
-        cab.Add(TractorBody0()).Add(TractorBody1().Off()).Add(TractorBody2().Off());
+        cab.With(TruckSkins.Bodies(path, 3));
+        cab.Add(TruckSkins.Parts(path, TractorBody0(), TractorBody1().Off(), TractorBody2().Off()));
         cab.Add(Wheel("FrontWheelL", path, -1.05f, 1.9f, steers: true));
         cab.Add(Wheel("FrontWheelR", path, 1.05f, 1.9f, steers: true));
         cab.Add(Wheel("RearWheelL", path, -1.05f, -1.6f, steers: false));
@@ -96,9 +96,9 @@ static class TrailerTrucks
     static Node TractorBody0() => new Node("Body0").Add(
     [
         Props.Mesh("Chassis", "Box", V(0, 0.7f, 0.4f), V(2.2f, 0.35f, 6.2f), "#2B2D31"),
-        Props.Mesh("CabBox", "Box", V(0, 1.85f, 2.3f), V(2.45f, 2.0f, 2.0f), "#2F6DB5"),
+        Props.Painted("CabBox", "Box", V(0, 1.85f, 2.3f), V(2.45f, 2.0f, 2.0f), "#FFFFFF", "#2F6DB5"),
         Props.Mesh("Windscreen", "Box", V(0, 2.25f, 3.32f), V(2.15f, 0.85f, 0.04f), "#A8D8F0", emissive: true),
-        Props.Mesh("Roof", "Box", V(0, 3.0f, 2.1f), V(2.3f, 0.35f, 1.7f), "#25598F"),
+        Props.Painted("Roof", "Box", V(0, 3.0f, 2.1f), V(2.3f, 0.35f, 1.7f), "#D6D6D6", "#25598F"),
         Props.Mesh("FifthWheel", "Cylinder", V(0, 0.95f, -1.6f), V(1.3f, 0.12f, 1.3f), "#3A3C40"),
         Props.Mesh("HeadlightL", "Box", V(-0.85f, 1.15f, 3.32f), V(0.4f, 0.25f, 0.05f), "#FFF4C0", emissive: true),
         Props.Mesh("HeadlightR", "Box", V(0.85f, 1.15f, 3.32f), V(0.4f, 0.25f, 0.05f), "#FFF4C0", emissive: true),
@@ -108,10 +108,10 @@ static class TrailerTrucks
     static Node TractorBody1() => new Node("Body1").Add(
     [
         Props.Mesh("Chassis", "Box", V(0, 0.72f, 0.4f), V(2.3f, 0.4f, 6.3f), "#2B2D31"),
-        Props.Mesh("CabBox", "Box", V(0, 1.95f, 2.35f), V(2.5f, 2.2f, 2.1f), "#2E8B57"),
-        Props.Mesh("Sleeper", "Box", V(0, 2.05f, 0.85f), V(2.45f, 2.4f, 1.0f), "#26734A"),
+        Props.Painted("CabBox", "Box", V(0, 1.95f, 2.35f), V(2.5f, 2.2f, 2.1f), "#FFFFFF", "#2E8B57"),
+        Props.Painted("Sleeper", "Box", V(0, 2.05f, 0.85f), V(2.45f, 2.4f, 1.0f), "#FFFFFF", "#26734A"),
         Props.Mesh("Windscreen", "Box", V(0, 2.4f, 3.42f), V(2.2f, 0.9f, 0.04f), "#A8D8F0", emissive: true),
-        Props.Mesh("Fairing", "Box", V(0, 3.45f, 1.7f), V(2.4f, 0.7f, 2.6f), "#1F5E3C"),
+        Props.Painted("Fairing", "Box", V(0, 3.45f, 1.7f), V(2.4f, 0.7f, 2.6f), "#E6E6E6", "#1F5E3C"),
         Props.Mesh("Bumper", "Box", V(0, 0.85f, 3.45f), V(2.5f, 0.35f, 0.2f), "#C9CCD1"),
         Props.Mesh("Stack", "Cylinder", V(-1.3f, 2.4f, 1.0f), V(0.22f, 3.0f, 0.22f), "#C9CCD1"),
         Props.Mesh("FifthWheel", "Cylinder", V(0, 0.97f, -1.6f), V(1.3f, 0.12f, 1.3f), "#3A3C40"),
@@ -123,10 +123,10 @@ static class TrailerTrucks
     static Node TractorBody2() => new Node("Body2").Add(
     [
         Props.Mesh("Chassis", "Box", V(0, 0.75f, 0.4f), V(2.4f, 0.45f, 6.4f), "#1E1F22"),
-        Props.Mesh("Bonnet", "Box", V(0, 1.45f, 3.0f), V(2.3f, 1.1f, 1.1f), "#2A2A2E"),
+        Props.Painted("Bonnet", "Box", V(0, 1.45f, 3.0f), V(2.3f, 1.1f, 1.1f), "#FFFFFF", "#2A2A2E"),
         Props.Mesh("Grille", "Box", V(0, 1.45f, 3.57f), V(1.5f, 0.95f, 0.05f), "#C9CCD1"),
-        Props.Mesh("CabBox", "Box", V(0, 2.2f, 1.75f), V(2.6f, 2.5f, 1.5f), "#2A2A2E"),
-        Props.Mesh("Sleeper", "Box", V(0, 2.35f, 0.55f), V(2.55f, 2.8f, 1.0f), "#232326"),
+        Props.Painted("CabBox", "Box", V(0, 2.2f, 1.75f), V(2.6f, 2.5f, 1.5f), "#FFFFFF", "#2A2A2E"),
+        Props.Painted("Sleeper", "Box", V(0, 2.35f, 0.55f), V(2.55f, 2.8f, 1.0f), "#FFFFFF", "#232326"),
         Props.Mesh("Windscreen", "Box", V(0, 2.75f, 2.51f), V(2.3f, 0.9f, 0.04f), "#A8D8F0", emissive: true),
         Props.Mesh("GoldStripe", "Box", V(0, 1.9f, 1.45f), V(2.65f, 0.18f, 2.2f), "#D9A93A"),
         Props.Mesh("LightBar", "Box", V(0, 3.55f, 2.2f), V(2.1f, 0.14f, 0.2f), "#FFD35C", emissive: true),

@@ -1,0 +1,12 @@
+namespace LevelForge;
+
+/// <summary>Everything <c>forge</c> writes: the trailer trucks, the levels with their list, and the minigames.</summary>
+static class Forge
+{
+    public static void Write(string assets, List<LevelPlan> plans)
+    {
+        TrailerTrucks.Write(assets);
+        Levels.Write(assets, plans);
+        Minigames.Write(assets);
+    }
+}
