@@ -77,8 +77,8 @@ hostOptions.Host.StartScene = 0;
 if (options.Minigame > 0)
     hostOptions.Host.BeforeFirstScene = _ => Game.Play.Level.LevelProgress.ArmMinigame(options.Minigame);
 
-// the framework starts its services at the engine's start hooks
-Quarnel.FrameworkBootstrap.Attach(hostOptions.Host);
+// the framework starts its services at the engine's start hooks; a sample starts none (no consent dialog over it)
+Quarnel.FrameworkBootstrap.Attach(hostOptions.Host, startServices: sample is null);
 
 // a new game starts from a fresh state, as every headless game of the tests and tools does
 Game.StaticState.Reset();

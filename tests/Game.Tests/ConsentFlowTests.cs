@@ -70,6 +70,30 @@ public class ConsentFlowTests
     }
 
     // a press held for a frame on the control's centre, as the mouse gives it
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_host_that_starts_the_services_asks_for_consent_at_first_start(bool startServices)
+    {
+        using var game = new GameTestHost(o =>
+        {
+            o.Scenes.Add(GameplayScene.Definition(new GameplayScene.Options()));
+            o.StartScene = 0;
+            FrameworkBootstrap.Attach(o, startServices);
+        });
+        try
+        {
+            // long enough for the dialog to come up where the services start
+            bool asked = game.RunUntil(() => ConsentPlatform.Shared.Dialog is not null, seconds: startServices ? 10 : 1);
+            Assert.Equal(startServices, asked);
+            Assert.Equal(startServices, Core.IsInitialized);
+        }
+        finally
+        {
+            Core.ShutDown(true);
+        }
+    }
+
     static void Tap(HeadlessHost host, Selectable control)
     {
         host.Input.SetPointer(((RectTransform)control.Transform).ScreenCenter);

@@ -6,8 +6,12 @@ namespace Quarnel;
 /// </summary>
 public static class FrameworkBootstrap
 {
-    /// <summary>Runs the code-loaded hook now and chains the scene hooks into the host's options.</summary>
-    public static void Attach(HostOptions options)
+    /// <summary>
+    /// Runs the code-loaded hook now and chains the scene hooks into the host's options. Without
+    /// <paramref name="startServices"/> the services (and with them the consent dialog, ads and
+    /// analytics) stay off: a showcase scene has no player to ask.
+    /// </summary>
+    public static void Attach(HostOptions options, bool startServices = true)
     {
         ArgumentNullException.ThrowIfNull(options);
         AfterCodeLoaded();
@@ -21,7 +25,8 @@ public static class FrameworkBootstrap
         options.AfterFirstScene = world =>
         {
             after?.Invoke(world);
-            AfterFirstSceneLoad();
+            if (startServices) AfterFirstSceneLoad();
+            else ThreadUtility.SetMainThreadId();
         };
     }
 
