@@ -49,6 +49,8 @@ public class FailScreenTests
         GameObject? wall = null;
         if (byTime) lost.LoseByTime();
         else wall = lost.LoseByLives();
+        // the lever stays where the player left it: in drive
+        f.Drive(0f, 1);
         var truck = f.Truck;
         Assert.False(truck.EngineRunning);
         Assert.False(TruckEvents.InPlay);
@@ -85,6 +87,12 @@ public class FailScreenTests
         Assert.Same(f.Truck.Transform, follow.target);
         // the menu fades in again, as at the hand-over
         Assert.True(f.RunUntil(() => UiHud.instance!.moneyDisplay!.Alpha == 1f, 2));
+
+        // it waits in neutral for the player's touch, as at the level's start
+        var waiting = f.Truck.Transform.Position;
+        f.Seconds(1.5);
+        Assert.True(f.Truck.Neutral);
+        Assert.True(Vector3.Distance(waiting, f.Truck.Transform.Position) < 0.5f, "the revived truck drives off before the player touches anything");
 
         // it drives and steers again, and the clock reads "∞" once the player steers
         UIManager.RaiseWheelPressed();

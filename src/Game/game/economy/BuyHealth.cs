@@ -113,6 +113,11 @@ public sealed class BuyHealth : CoinUpgrade
         var vehicle = PlayerVehicle.Current ?? GameObject.FindObjectOfType<VehicleController>();
         if (vehicle is not null) vehicle.EngineRunning = true;
 
+        // the revive hands the level over again: the truck waits in neutral for the player's first
+        // touch, as at the level's start, rather than driving on in the gear it crashed in
+        if (vehicle is not null) vehicle.Neutral = true;
+        DashboardGearControl.gearButton?.Show(GearControl.NeutralDirection);
+
         foreach (var events in GameObject.FindObjectsOfType<TruckEvents>())
         {
             events.DisablePlayer(true, 0f);
