@@ -35,7 +35,7 @@ public sealed class TierManager : Behaviour
         {
             int p = plays;
             float dt = p == 0 ? 0f : p / (float)playsNeeded;
-            EngineLog.Info($"{ID} progress {dt.ToString(CultureInfo.InvariantCulture)}");
+            EngineLog.Debug($"{ID} progress {dt.ToString(CultureInfo.InvariantCulture)}");
             return dt;
         }
 
