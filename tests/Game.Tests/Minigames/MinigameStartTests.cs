@@ -114,5 +114,32 @@ public class MinigameStartTests
         m.Host.Input.SetButton(0, false);
         m.Host.Step();
         Assert.False(panel.ActiveInHierarchy);
+        // the tug of war has no accelerator: its start leaves the race's hint for the first race
+        if (number == 2) Assert.Equal(0, Settings.GetInt(AccelrationButtonTutorial.ShownKey, 0));
+    }
+
+    public enum After { Retry, Skip }
+
+    [Theory]
+    [InlineData(After.Retry)]
+    [InlineData(After.Skip)]
+    public void A_lost_minigame_is_played_again_by_retry_and_left_for_the_interrupted_level_by_skip(After after)
+    {
+        // the start video, then the interstitial before a retry, each sat through
+        using var m = new MinigameFixture(2, s => s.QueueShows(ShowOutcome.Watched, ShowOutcome.Watched));
+        m.WatchVideo();
+        // no taps: the opponent drags the rig over its line
+        Assert.True(m.RunUntil(() => m.Failed is not null, 15), "the opponent never won");
+        Assert.Equal(UIFailScreen.LevelFailState.lose, m.Failed);
+        var screen = UIFailScreen.instance!;
+        var before = LevelManager.instance!;
+        m.Fixture.Seconds(0.5); // the screen has popped in
+        m.Click(after == After.Retry ? screen.retryButton! : screen.skip!);
+        Assert.True(m.Fixture.Game.RunUntil(() => LevelManager.instance is { } now && now != before, 10), "the level did not reload");
+        m.Host.Step();
+        Assert.Equal(after == After.Retry, LevelManager.isMinigame);
+        Assert.Equal(after == After.Retry ? 1 : 0, Settings.GetInt(LevelProgress.SpecialLevelKey, 0));
+        Assert.Equal(after == After.Retry ? "minigame_tug_of_war" : "level_06", m.Fixture.PlacedLevel);
+        Assert.Equal(6, Settings.GetInt("Level", 0));
     }
 }

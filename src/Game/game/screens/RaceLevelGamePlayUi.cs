@@ -104,7 +104,8 @@ public sealed class RaceLevelGamePlayUi : Singleton1<RaceLevelGamePlayUi>
     {
         startSpecialLevel.OrNull()?.SetActive(false);
         gamePlaySpecialLevel.OrNull()?.SetActive(true);
-        AccelrationButtonTutorial.instance?.ShowTutorial();
+        // the hint sits on the accelerator, which only a race shows: elsewhere it would be stored as seen unseen
+        if (DragRaceLevelManager.Instance is not null) AccelrationButtonTutorial.instance?.ShowTutorial();
         isGameStarted = true;
     }
 
