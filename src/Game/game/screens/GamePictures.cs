@@ -3,7 +3,7 @@ namespace Game.Screens;
 /// <summary>The small pictures of the level interface, drawn once in code (stars, the coin, the steering wheel, hearts, switches).</summary>
 public static class GamePictures
 {
-    static Sprite? star, coin, wheel, play, heart, cog, soundOn, soundOff, hapticsOn, hapticsOff, bonus, dial, pedalUp, pedalDown;
+    static Sprite? disc, tick, star, coin, wheel, play, heart, cog, soundOn, soundOff, hapticsOn, hapticsOff, bonus, dial, pedalUp, pedalDown;
     static readonly Dictionary<int, Sprite> groups = new();
 
     /// <summary>A gold five-pointed star; tinted grey it reads as a star not earned.</summary>
@@ -17,6 +17,26 @@ public static class GamePictures
         float shade = 0.8f + 0.2f * (1f - r / 0.5f);
         return (1f * shade, 0.78f * shade, 0.15f, cover);
     }));
+
+    /// <summary>A white disc with a soft edge; tinted, the world map's nodes.</summary>
+    public static Sprite Disc => disc ??= Sprite.Create(Draw(128, "disc", (x, y) =>
+        (1f, 1f, 1f, Clamp01((0.48f - MathF.Sqrt(x * x + y * y)) * 128f + 0.5f))));
+
+    /// <summary>A white tick: a level done with every star.</summary>
+    public static Sprite Tick => tick ??= Sprite.Create(Draw(96, "tick", (x, y) =>
+    {
+        // two strokes meeting low on the left of centre
+        float d1 = Segment(x, y, -0.32f, 0.02f, -0.1f, 0.24f), d2 = Segment(x, y, -0.1f, 0.24f, 0.34f, -0.22f);
+        return (1f, 1f, 1f, Clamp01((0.09f - MathF.Min(d1, d2)) * 96f + 0.5f));
+    }));
+
+    static float Segment(float x, float y, float ax, float ay, float bx, float by)
+    {
+        float dx = bx - ax, dy = by - ay;
+        float t = Clamp01(((x - ax) * dx + (y - ay) * dy) / (dx * dx + dy * dy));
+        float px = ax + t * dx - x, py = ay + t * dy - y;
+        return MathF.Sqrt(px * px + py * py);
+    }
 
     /// <summary>A gold coin with a darker rim.</summary>
     public static Sprite Coin => coin ??= Sprite.Create(Draw(96, "coin", (x, y) =>

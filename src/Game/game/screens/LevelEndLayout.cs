@@ -19,7 +19,7 @@ public static class LevelEndLayout
     {
         LevelComplete(root);
         UnlockProgress(root);
-        WorldMap(root);
+        WorldMapLayout.Build(root);
         LevelMapLayout.Build(root);
     }
 
@@ -154,20 +154,6 @@ public static class LevelEndLayout
         screen.panel = panel.GameObject;
         screen.icon = icon;
         screen.unlockTitle = title;
-        screenObject.SetActive(true);
-    }
-
-    static void WorldMap(Transform root)
-    {
-        var screenObject = Fill(nameof(UIWorldMapScreen), root).GameObject;
-        screenObject.SetActive(false);
-        var panel = Panel("WorldMapPanel", screenObject.Transform, Backdrop);
-        Label("Title", panel.Transform, Centre, new Vector2(0f, 300f), new Vector2(1000f, 150f), "WORLD MAP", 96).FontStyle = FontStyle.Bold;
-        var screen = screenObject.AddComponent<UIWorldMapScreen>();
-        var next = Button("Continue", panel.Transform, Bottom, new Vector2(0f, 315f), new Vector2(520f, 150f), "CONTINUE", Green,
-            () => UIWorldMapScreen.instance.OrNull()?.OnClickContinue());
-        screen.panel = panel.GameObject;
-        screen.continueButton = next.GameObject;
         screenObject.SetActive(true);
     }
 }

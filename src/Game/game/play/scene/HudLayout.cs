@@ -39,6 +39,7 @@ public static class HudLayout
         var settings = cog?.GetComponent<CanvasGroup>() ?? cog?.AddComponent<CanvasGroup>();
 
         BuildTimer(hud, gamePlayPanel);
+        var map = MapButton(hud);
 
         hud.GameObject.SetActive(false);
         var ui = hud.GameObject.AddComponent<UiHud>();
@@ -46,6 +47,7 @@ public static class HudLayout
         ui.moneyDisplay = moneyDisplay;
         ui.livesDisplay = livesDisplay;
         ui.settingsButton = settings;
+        ui.mapButton = map;
         hud.GameObject.SetActive(true);
         return ui;
     }
@@ -93,6 +95,18 @@ public static class HudLayout
     }
 
     /// <summary>A canvas group filling the HUD, holding the given elements where they stood.</summary>
+    public const string MapButtonName = "MapButton";
+
+    /// <summary>The map group: a button opening the world map to browse, shown from the second level when the remote flag asks.</summary>
+    static CanvasGroup MapButton(Transform hud)
+    {
+        var button = Button(MapButtonName, hud, new Vector2(0f, 1f), new Vector2(110f, -250f), new Vector2(160f, 120f), "MAP",
+            new Color(0.2f, 0.5f, 0.85f), static () => UIWorldMapScreen.instance.OrNull()?.Show(false));
+        var group = button.GameObject.AddComponent<CanvasGroup>();
+        button.GameObject.SetActive(false);
+        return group;
+    }
+
     static CanvasGroup Group(string name, Transform hud, params Transform?[] members)
     {
         var rect = Fill(name, hud);
