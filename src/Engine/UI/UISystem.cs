@@ -89,8 +89,15 @@ public sealed class UISystem : EngineSystem
     internal void PopModal(ModalOverlay m)
     {
         modals.Remove(m);
-        if (modals.Count == 0 && World.IsRunning) World.Current.Input.GameInputBlocked = false;
+        if (modals.Count > 0 || !World.IsRunning) return;
+        var input = World.Current.Input;
+        // the press or release that closed the overlay is the overlay's: the game below must not
+        // take it as a tap of its own, so it stays blocked until the pointer is up and a frame has begun
+        if (input.GetButton(0) || input.GetButtonUp(0)) swallowPointer = true;
+        else input.GameInputBlocked = false;
     }
+
+    bool swallowPointer;
 
     internal void AddGui(GuiBehaviour g)
     {
@@ -134,8 +141,9 @@ public sealed class UISystem : EngineSystem
     {
         RebuildDirty();
         var input = World.Current.Input;
-        input.GameInputBlocked = modals.Count > 0;
-        if (PointerEnabled) ProcessPointer(input);
+        if (swallowPointer && !input.GetButton(0) && !input.GetButtonUp(0)) swallowPointer = false;
+        input.GameInputBlocked = modals.Count > 0 || swallowPointer;
+        if (PointerEnabled && !swallowPointer) ProcessPointer(input);
         var sel = SelectedObject;
         if (sel is not null && sel.GetComponent<InputField>() is { } field) field.ProcessKeyboard(input);
         for (int i = 0; i < selectables.Count; i++) selectables[i].RefreshState();

@@ -132,6 +132,46 @@ public class EventRoutingTests
         Assert.Equal(["close", "game"], clicks);
     }
 
+    /// <summary>Counts the presses and releases the game itself reads.</summary>
+    sealed class GameTaps : Behaviour
+    {
+        public int Downs, Ups;
+
+        public override void Update()
+        {
+            if (Engine.Inputs.Input.GetMouseButtonDown(0)) Downs++;
+            if (Engine.Inputs.Input.GetMouseButtonUp(0)) Ups++;
+        }
+    }
+
+    [Fact]
+    public void The_tap_that_closes_an_overlay_reaches_neither_the_widget_nor_the_game_below()
+    {
+        using var f = new UIFixture();
+        var clicks = new List<string>();
+        f.Button("Under", new(0, -600), new(400, 200), onClick: () => clicks.Add("under"));
+        var taps = new GameObject("Game").AddComponent<GameTaps>();
+        var overlay = UIFactory.Canvas("Overlay", sortOrder: 5);
+        f.Button("Close", new(0, -600), new(200, 100), overlay.Transform, () =>
+        {
+            clicks.Add("close");
+            overlay.GameObject.SetActive(false);
+        });
+        overlay.GameObject.AddComponent<ModalOverlay>();
+        f.Step();
+
+        f.Driver.Click("Overlay/Close");
+        f.Step(2);
+        Assert.Equal(["close"], clicks);
+        Assert.Equal((0, 0), (taps.Downs, taps.Ups));
+        Assert.False(f.World.Input.GameInputBlocked);
+
+        // the next tap is the game's again
+        f.Driver.Tap(f.Canvas.CanvasToScreen(new Vector2(0, -600)));
+        Assert.Equal(["close", "under"], clicks);
+        Assert.Equal((1, 1), (taps.Downs, taps.Ups));
+    }
+
     [Fact]
     public void Button_listeners_interactable_and_tint()
     {
