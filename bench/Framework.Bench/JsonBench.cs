@@ -45,13 +45,13 @@ public static class JsonBench
         return report.ToString().TrimEnd();
     }
 
-    private static void Line(StringBuilder report, string what, double ours, double megabytes, string against, double theirs) =>
+    static void Line(StringBuilder report, string what, double ours, double megabytes, string against, double theirs) =>
         report.AppendLine(string.Format(CultureInfo.InvariantCulture,
             "{0}: ours {1:F1} ms ({2:F0} MB/s), {3} {4:F1} ms ({5:F0} MB/s); our throughput is {6:F2}x theirs",
             what, ours, megabytes / (ours / 1000), against, theirs, megabytes / (theirs / 1000), theirs / ours));
 
     // Best of several runs after a warm-up, so the figure is the code and not the collector's timing.
-    private static double Best(Action action)
+    static double Best(Action action)
     {
         for (int i = 0; i < 3; i++)
         {
@@ -72,7 +72,7 @@ public static class JsonBench
     }
 
     // The runtime parses nodes lazily; walking them makes it build the whole tree as ours does.
-    private static JsonNode Materialize(JsonNode node)
+    static JsonNode Materialize(JsonNode node)
     {
         switch (node)
         {
@@ -105,7 +105,7 @@ public static class JsonBench
     }
 
     // A configuration-like document: objects with scalar members first (our writer's order), nested lists after.
-    private static string Document(int targetBytes)
+    static string Document(int targetBytes)
     {
         var random = new Random(7);
         var b = new StringBuilder(targetBytes + 4096);

@@ -1,7 +1,7 @@
-using WebRequest = Engine.Web.WebRequest;
 using System.Collections;
 using System.Diagnostics;
 using System.Net;
+using WebRequest = Engine.Web.WebRequest;
 
 namespace Engine.Tests;
 

@@ -7,11 +7,11 @@ namespace Fakes;
 /// <summary>One request and its answer on a socket, with the means to break the answer off.</summary>
 public sealed class AssetExchange
 {
-    private readonly Socket socket;
-    private readonly NetworkStream stream;
-    private bool chunked;
-    private bool headersSent;
-    private bool closed;
+    readonly Socket socket;
+    readonly NetworkStream stream;
+    bool chunked;
+    bool headersSent;
+    bool closed;
 
     internal AssetExchange(Socket socket, CancellationToken stopping)
     {
@@ -127,10 +127,10 @@ public sealed class AssetExchange
         }
     }
 
-    private static bool EndsWithBlankLine(List<byte> head) =>
+    static bool EndsWithBlankLine(List<byte> head) =>
         head.Count >= 4 && head[^4] == '\r' && head[^3] == '\n' && head[^2] == '\r' && head[^1] == '\n';
 
-    private static string Reason(int status) => status switch
+    static string Reason(int status) => status switch
     {
         200 => "OK",
         301 => "Moved Permanently",

@@ -5,27 +5,27 @@ namespace Fakes;
 /// <summary>How one path of an <see cref="AssetServer"/> answers. Setters return the route, so a test scripts it in one line.</summary>
 public sealed class AssetRoute
 {
-    private readonly AssetServer server;
-    private readonly ConcurrentQueue<int> scriptedStatuses = new();
-    private readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
-    private readonly TaskCompletionSource gate = NewGate();
-    private TaskCompletionSource<bool> firstRequest = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private byte[] body = [];
-    private string? contentType = "application/octet-stream";
-    private int status = 200;
-    private string? location;
-    private bool sendLength = true;
-    private int trickleChunks;
-    private TimeSpan trickleInterval;
-    private TimeSpan delayBeforeAnswer;
-    private int? holdAfterBytes;
-    private bool holdBeforeAnswer;
-    private int? resetAfterBytes;
-    private int? shortBodyBytes;
-    private Func<AssetExchange, Task>? handler;
-    private const int ResetMark = -1;
-    private int count;
-    private long? generatedLength;
+    readonly AssetServer server;
+    readonly ConcurrentQueue<int> scriptedStatuses = new();
+    readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
+    readonly TaskCompletionSource gate = NewGate();
+    TaskCompletionSource<bool> firstRequest = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    byte[] body = [];
+    string? contentType = "application/octet-stream";
+    int status = 200;
+    string? location;
+    bool sendLength = true;
+    int trickleChunks;
+    TimeSpan trickleInterval;
+    TimeSpan delayBeforeAnswer;
+    int? holdAfterBytes;
+    bool holdBeforeAnswer;
+    int? resetAfterBytes;
+    int? shortBodyBytes;
+    Func<AssetExchange, Task>? handler;
+    const int ResetMark = -1;
+    int count;
+    long? generatedLength;
 
     internal AssetRoute(AssetServer server, string path)
     {
@@ -234,7 +234,7 @@ public sealed class AssetRoute
         }
     }
 
-    private static async Task SendGenerated(AssetExchange exchange, long length)
+    static async Task SendGenerated(AssetExchange exchange, long length)
     {
         var buffer = new byte[65536];
         for (long sent = 0; sent < length;)
@@ -247,10 +247,10 @@ public sealed class AssetRoute
         }
     }
 
-    private async Task Held(CancellationToken stopping)
+    async Task Held(CancellationToken stopping)
     {
         await gate.Task.WaitAsync(stopping).ConfigureAwait(false);
     }
 
-    private static TaskCompletionSource NewGate() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+    static TaskCompletionSource NewGate() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 }

@@ -13,11 +13,11 @@ namespace Fakes;
 /// </summary>
 public sealed class AssetServer : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly ConcurrentDictionary<string, AssetRoute> routes = new(StringComparer.Ordinal);
-    private readonly CancellationTokenSource stop = new();
-    private readonly Task loop;
-    private int total;
+    readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    readonly ConcurrentDictionary<string, AssetRoute> routes = new(StringComparer.Ordinal);
+    readonly CancellationTokenSource stop = new();
+    readonly Task loop;
+    int total;
 
     public AssetServer()
     {
@@ -54,7 +54,7 @@ public sealed class AssetServer : IDisposable
         return port;
     }
 
-    private async Task Serve()
+    async Task Serve()
     {
         while (!stop.IsCancellationRequested)
         {
@@ -75,7 +75,7 @@ public sealed class AssetServer : IDisposable
         }
     }
 
-    private async Task Answer(Socket socket)
+    async Task Answer(Socket socket)
     {
         var exchange = new AssetExchange(socket, stop.Token);
         try

@@ -227,7 +227,7 @@ public class JsonTextTests
     }
 
     // Every value with its kind, every subtree with its layout, in insertion order.
-    private static string Describe(PropertyTree tree)
+    static string Describe(PropertyTree tree)
     {
         var b = new StringBuilder(tree.HasSequentialLayout ? "[" : "{");
         for (int i = 0; i < tree.PropertyCount; i++)
@@ -245,9 +245,9 @@ public class JsonTextTests
         return b.Append(tree.HasSequentialLayout ? ']' : '}').ToString();
     }
 
-    private static JsonObjectType Kind(PropertyTree tree, string key) => ((JsonProperty)tree.GetProperty(key)!).ObjectType;
+    static JsonObjectType Kind(PropertyTree tree, string key) => ((JsonProperty)tree.GetProperty(key)!).ObjectType;
 
-    private static string RandomText(Random random, string alphabet)
+    static string RandomText(Random random, string alphabet)
     {
         var chars = new char[random.Next(0, 40)];
         for (int i = 0; i < chars.Length; i++)
@@ -259,7 +259,7 @@ public class JsonTextTests
     }
 
     // Objects compared with their members sorted: our arrays put scalars before nested values.
-    private static string Canonical(System.Text.Json.JsonElement e) => e.ValueKind switch
+    static string Canonical(System.Text.Json.JsonElement e) => e.ValueKind switch
     {
         System.Text.Json.JsonValueKind.Object => "{" + string.Join(",", e.EnumerateObject().OrderBy(p => p.Name, StringComparer.Ordinal)
             .Select(p => p.Name + ":" + Canonical(p.Value))) + "}",

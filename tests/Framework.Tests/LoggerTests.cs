@@ -175,13 +175,13 @@ public class LoggerTests
         Assert.Equal(8000, log.Lines.Count);
     }
 
-    private static void Rebuild(LogRecorder log)
+    static void Rebuild(LogRecorder log)
     {
         log.Logger.RemoveConfig(log.Config);
         log.Logger.AddConfig(log.Config);
     }
 
-    private sealed class CountingFormattable : IFormattable
+    sealed class CountingFormattable : IFormattable
     {
         public int Formatted { get; private set; }
 

@@ -54,7 +54,7 @@ public class Vehicle
     public string? note = "set";
 
     [SerializeToJson]
-    private int hidden = 7;
+    int hidden = 7;
 
     [DontSerializeToJson]
     public int skipped = 3;

@@ -1,5 +1,3 @@
-using Game.Publishing;
-
 namespace Game.Tests;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Quarnel;
-
 namespace Game.Tests;
 
 /// <summary>The game started as the application starts it, its remote values served from a file in the data folder.</summary>

@@ -64,17 +64,17 @@ public sealed class AccountStore
         string text;
         lock (accounts) text = JsonSerializer.Serialize(accounts.Values.ToList(), FileFormat);
         lock (saveGate)
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var temp = file + ".tmp";
-            File.WriteAllText(temp, text);
-            File.Move(temp, file, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log($"the accounts could not be written to {file}: {e.Message}");
-        }
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                var temp = file + ".tmp";
+                File.WriteAllText(temp, text);
+                File.Move(temp, file, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log($"the accounts could not be written to {file}: {e.Message}");
+            }
     }
 }

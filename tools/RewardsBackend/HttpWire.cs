@@ -4,7 +4,7 @@ using System.Text;
 namespace RewardsBackend;
 
 /// <summary>The little of HTTP/1.1 the backend speaks: one request with a length-delimited body, one answer, then close.</summary>
-internal static class HttpWire
+static class HttpWire
 {
     public sealed record Request(string Method, string Path, IReadOnlyDictionary<string, string> Headers, string Body);
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Font = Raylib_cs.Font;
 using EngineFont = Engine.UI.Font;
+using Font = Raylib_cs.Font;
 
 namespace Engine.Desktop.UI;
 

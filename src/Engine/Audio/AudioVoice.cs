@@ -1,7 +1,7 @@
 namespace Engine.Audio;
 
 /// <summary>One sound playing: a source's clip or one of its one-shots, timed by the engine.</summary>
-internal sealed class AudioVoice
+sealed class AudioVoice
 {
     public AudioSource? Source;
     public AudioClip Clip = null!;

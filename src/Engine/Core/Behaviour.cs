@@ -123,7 +123,7 @@ public abstract class Behaviour : Component
 }
 
 [Flags]
-internal enum PhaseMask
+enum PhaseMask
 {
     None = 0,
     Update = 1,

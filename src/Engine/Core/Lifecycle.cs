@@ -4,7 +4,7 @@ using System.Reflection;
 namespace Engine.Core;
 
 /// <summary>Calls the lifecycle of components: Awake, OnEnable, Start, OnDisable, OnDestroy, each one isolated.</summary>
-internal sealed class Lifecycle
+sealed class Lifecycle
 {
     static readonly ConcurrentDictionary<Type, PhaseMask> PhaseCache = new();
 

@@ -5,7 +5,7 @@ namespace Engine.Particles;
 /// which bursts fall into each step. Each instant belongs to exactly one step ([previous, now)), so
 /// a burst fires once per cycle however the frames fall.
 /// </summary>
-internal struct EmissionClock
+struct EmissionClock
 {
     public float Time;
     public bool Emitting;

@@ -1,7 +1,7 @@
 namespace Engine.Physics;
 
 /// <summary>The solver's view of one touching pair: up to two points with their effective masses and impulses.</summary>
-internal struct ContactConstraint
+struct ContactConstraint
 {
     public int A, B;
     public ContactPair Pair;

@@ -6,7 +6,7 @@ namespace Engine.Physics;
 /// Two colliders that touch, kept from step to step so that enter, stay and exit can be told apart.
 /// A is the collider created first; the manifold's normal points from A to B.
 /// </summary>
-internal sealed class ContactPair
+sealed class ContactPair
 {
     public Collider A = null!, B = null!;
     public Rigidbody? BodyA, BodyB;

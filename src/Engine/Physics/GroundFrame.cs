@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Physics;
 
 /// <summary>A ground area's outline in world terms for one step.</summary>
-internal struct GroundFrame
+struct GroundFrame
 {
     public GroundArea Area;
     public float X, Z, Fx, Fz, ScaleX, ScaleZ, Top;

@@ -1,7 +1,7 @@
 namespace Engine.Physics;
 
 /// <summary>Up to two contact points between two footprints; the normal points from the first shape to the second.</summary>
-internal struct Manifold
+struct Manifold
 {
     public int Count;
     public float Nx, Nz;

@@ -1,7 +1,7 @@
 namespace Engine.Physics;
 
 /// <summary>Overlap tests between footprints in the x/z plane: box-box by separating axes with clipping, box-circle, circle-circle.</summary>
-internal static class Narrowphase
+static class Narrowphase
 {
     public static bool Collide(ref Shape a, ref Shape b, ref Manifold m)
     {

@@ -5,7 +5,7 @@ namespace Engine.Physics;
 /// solver, push impulses inside it, and correct poses after the bodies moved. Linked bodies do not
 /// collide with each other.
 /// </summary>
-internal abstract class PhysicsJoint
+abstract class PhysicsJoint
 {
     /// <summary>The two bodies while the link holds; either is none when the link is released.</summary>
     public abstract Rigidbody? BodyA { get; }

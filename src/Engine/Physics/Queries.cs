@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Physics;
 
 /// <summary>Rays, horizontal sphere sweeps and overlaps against the colliders as they stand now.</summary>
-internal static class Queries
+static class Queries
 {
     public static Vector3 Normalize(Vector3 v)
     {

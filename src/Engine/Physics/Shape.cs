@@ -2,13 +2,13 @@ using System.Numerics;
 
 namespace Engine.Physics;
 
-internal enum ShapeKind : byte { Box, Circle }
+enum ShapeKind : byte { Box, Circle }
 
 /// <summary>
 /// A collider's world footprint for one step: centre, yaw axes, half sizes, height band and bounds.
 /// The right axis is (Fz, -Fx), the forward axis (Fx, Fz).
 /// </summary>
-internal struct Shape
+struct Shape
 {
     public ShapeKind Kind;
     public float X, Y, Z;

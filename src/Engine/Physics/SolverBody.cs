@@ -1,7 +1,7 @@
 namespace Engine.Physics;
 
 /// <summary>A body's velocities and inverse mass for one step of the contact solver.</summary>
-internal struct SolverBody
+struct SolverBody
 {
     public float Vx, Vz, W;
     public float InvMass, InvInertia;

@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Engine.Routines;
 
 /// <summary>Named delayed and repeating calls of components, on game (scaled) time.</summary>
-internal sealed class InvokeScheduler
+sealed class InvokeScheduler
 {
     sealed class Entry
     {

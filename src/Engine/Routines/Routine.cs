@@ -34,4 +34,4 @@ public sealed class Routine : IAwaitableOperation
     }
 }
 
-internal enum WaitKind { NextFrame, EndOfFrame, FixedStep, ScaledTime, RealTime, Operation, Routine }
+enum WaitKind { NextFrame, EndOfFrame, FixedStep, ScaledTime, RealTime, Operation, Routine }

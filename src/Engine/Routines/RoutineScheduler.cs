@@ -3,7 +3,7 @@ using System.Collections;
 namespace Engine.Routines;
 
 /// <summary>Steps routines at their yields: next frame, end of frame, fixed step, seconds, operations, nested routines.</summary>
-internal sealed class RoutineScheduler
+sealed class RoutineScheduler
 {
     readonly World world;
     readonly List<Routine> running = new(64);

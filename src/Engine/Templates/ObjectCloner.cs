@@ -10,7 +10,7 @@ namespace Engine.Templates;
 /// stay as they are. Arrays, lists, dictionaries and sets are copied (so the copy never edits the
 /// original's), other objects are shared. Nothing of the copy wakes before every field is in place.
 /// </summary>
-internal static class ObjectCloner
+static class ObjectCloner
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();

@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Engine.Templates;
 
 /// <summary>A field or property that templates set and copies carry.</summary>
-internal sealed class TemplateMember
+sealed class TemplateMember
 {
     readonly FieldInfo? field;
     readonly PropertyInfo? property;

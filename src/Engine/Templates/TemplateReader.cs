@@ -6,7 +6,7 @@ using System.Text.Json;
 namespace Engine.Templates;
 
 /// <summary>Reads template JSON into nodes and converts field values, reporting the file and JSON path of any fault.</summary>
-internal sealed class TemplateReader(string source)
+sealed class TemplateReader(string source)
 {
     public Template.Node ReadNode(JsonElement e, string path)
     {

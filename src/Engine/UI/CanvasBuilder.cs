@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>A graphic that the pointer can hit, as it was placed at the last rebuild.</summary>
-internal struct UIHit
+struct UIHit
 {
     public Graphic Graphic;
     public Matrix3x2 Inverse;
@@ -17,7 +17,7 @@ internal struct UIHit
 /// into the canvas's list and records what the pointer can hit, with canvas-group opacity and
 /// rect-mask clipping applied on the way down.
 /// </summary>
-internal static class CanvasBuilder
+static class CanvasBuilder
 {
     static readonly UIPainter Painter = new();
 

@@ -140,13 +140,13 @@ public sealed class Image : Graphic
         Span<float> px = [0, l, pw - rt, pw];
         Span<float> py = [ph, ph - bo, t, 0]; // pixel rows from the top for ys from the bottom
         for (int j = 0; j < 3; j++)
-        for (int i = 0; i < 3; i++)
-        {
-            var cell = Rect.MinMax(xs[i], ys[j], xs[i + 1], ys[j + 1]);
-            if (cell.Width <= 0 || cell.Height <= 0) continue;
-            s.UV(Rect.MinMax(px[i], py[j + 1], px[i + 1], py[j]), out float u0, out float v0, out float u1, out float v1);
-            painter.Quad(cell, color, s.Texture, u0, v0, u1, v1);
-        }
+            for (int i = 0; i < 3; i++)
+            {
+                var cell = Rect.MinMax(xs[i], ys[j], xs[i + 1], ys[j + 1]);
+                if (cell.Width <= 0 || cell.Height <= 0) continue;
+                s.UV(Rect.MinMax(px[i], py[j + 1], px[i + 1], py[j]), out float u0, out float v0, out float u1, out float v1);
+                painter.Quad(cell, color, s.Texture, u0, v0, u1, v1);
+            }
     }
 
     void Radial(UIPainter painter, Rect r, Color color, Texture? tex, float u0, float v0, float u1, float v1)

@@ -126,7 +126,7 @@ public sealed class Text : Graphic
             while (lo <= hi)
             {
                 int mid = (lo + hi) / 2;
-                if (measure.Layout(styled, Settings(rect, mid) with { Vertical = VerticalWrapMode.Overflow }) ) { best = mid; lo = mid + 1; }
+                if (measure.Layout(styled, Settings(rect, mid) with { Vertical = VerticalWrapMode.Overflow })) { best = mid; lo = mid + 1; }
                 else hi = mid - 1;
             }
             usedSize = best;

@@ -6,7 +6,7 @@ namespace Engine.Vehicles;
 /// hits something holds the tractor back; after the bodies moved it puts the trailer exactly where
 /// the <see cref="TowingRule"/> says.
 /// </summary>
-internal sealed class HitchJoint : PhysicsJoint
+sealed class HitchJoint : PhysicsJoint
 {
     public Rigidbody? Cab, Trailer;
     public TowingRule Rule;

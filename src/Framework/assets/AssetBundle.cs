@@ -9,10 +9,10 @@ namespace Quarnel.Assets;
 /// </summary>
 public sealed class AssetBundle
 {
-    private static readonly List<AssetBundle> Loaded = new();
-    private readonly Dictionary<string, Template> templates;
+    static readonly List<AssetBundle> Loaded = new();
+    readonly Dictionary<string, Template> templates;
 
-    private AssetBundle(string name, Dictionary<string, Template> templates)
+    AssetBundle(string name, Dictionary<string, Template> templates)
     {
         Name = name;
         this.templates = templates;
@@ -51,7 +51,7 @@ public sealed class AssetBundle
             templates.Clear();
     }
 
-    private static AssetBundle? Read(string path, AssetBundleLoad load)
+    static AssetBundle? Read(string path, AssetBundleLoad load)
     {
         var name = Path.GetFileName(path);
         try

@@ -3,8 +3,8 @@ namespace Quarnel.Assets;
 /// <summary>A bundle load under way: its progress, and the bundle (or none) once done.</summary>
 public sealed class AssetBundleLoad
 {
-    private volatile bool isDone;
-    private float progress;
+    volatile bool isDone;
+    float progress;
 
     public bool IsDone => isDone;
 

@@ -12,14 +12,14 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
 {
     public readonly FileDownloadRequest fileDownloadRequest;
 
-    private readonly uint version;
-    private readonly bool keepSavePath;
-    private string relativeSavePath;
-    private bool downloadStarted;
-    private Action<IAssetFileDownloadRequest>? successCallback;
-    private Action<IAssetFileDownloadRequest>? failureCallback;
-    private int? refusedCode;
-    private string? refusedError;
+    readonly uint version;
+    readonly bool keepSavePath;
+    string relativeSavePath;
+    bool downloadStarted;
+    Action<IAssetFileDownloadRequest>? successCallback;
+    Action<IAssetFileDownloadRequest>? failureCallback;
+    int? refusedCode;
+    string? refusedError;
 
     public AssetFileDownloadRequest(string url, string relativeSavePath, uint version, int timeout)
         : this(url, relativeSavePath, version, timeout, false)
@@ -112,7 +112,7 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
         Finalize(false);
     }
 
-    private void OnDownloadSucceeded()
+    void OnDownloadSucceeded()
     {
         var contentType = fileDownloadRequest.request.GetResponseHeader("Content-Type");
         var extension = GetFileExtension(contentType);
@@ -149,9 +149,9 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
         successCallback?.Invoke(this);
     }
 
-    private void OnDownloadFailed() => Fail(null, null);
+    void OnDownloadFailed() => Fail(null, null);
 
-    private void Fail(int? code, string? error)
+    void Fail(int? code, string? error)
     {
         Cache.DeleteFile(relativeSavePath, true);
         if (code is { } refused)

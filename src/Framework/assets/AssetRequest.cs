@@ -9,7 +9,7 @@ public class AssetRequest : IAssetRequest
 {
     public const string UnknownErrorText = "Unknown texture request error.";
 
-    private float progress;
+    float progress;
 
     /// <summary>The download that feeds this request, if any.</summary>
     public IAssetFileDownloadRequest? FileDownloadRequest { get; set; }

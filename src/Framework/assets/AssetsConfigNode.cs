@@ -17,7 +17,7 @@ public class AssetsConfigNode : ConfigNode
     public List<AssetsResource> resources = new();
 
     // computed on first read and kept: a later change of the value is not picked up
-    private TimeSpan retention = TimeSpan.MinValue;
+    TimeSpan retention = TimeSpan.MinValue;
 
     public override string Key => ConfigKey;
 

@@ -24,7 +24,7 @@ public class AssetsResourceVariant
     [NonSerialized]
     [DontSerializeToJson]
     [DontSerializeToConfig]
-    private AssetRequest? downloadRequest;
+    AssetRequest? downloadRequest;
 
     public AssetRequest? DownloadRequest
     {

@@ -4,7 +4,7 @@ namespace Quarnel.Assets;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class AssetsResourceVariantSelectorAttribute : Attribute
 {
-    private static List<string>? variantNames;
+    static List<string>? variantNames;
 
     public static List<string> VariantNames => variantNames ??= new List<string>();
 }

@@ -1,6 +1,6 @@
 using System.Collections;
-using StbImageSharp;
 using Quarnel.Engine;
+using StbImageSharp;
 
 namespace Quarnel.Assets;
 
@@ -11,7 +11,7 @@ public static class AssetsResourcesLoader
     public const string BundleLoadFailed = "Requested asset bundle cannot be loaded. Make sure it has not been loaded already.";
 
     // Formats kept as plain pixels here; anything else (block-compressed) is decoded to RGBA instead.
-    private static readonly HashSet<TextureFormat> SupportedFormats =
+    static readonly HashSet<TextureFormat> SupportedFormats =
     [
         TextureFormat.Alpha8, TextureFormat.R8, TextureFormat.RG16, TextureFormat.RG32,
         TextureFormat.RGB24, TextureFormat.RGBA32, TextureFormat.ARGB32,
@@ -111,7 +111,7 @@ public static class AssetsResourcesLoader
         DownloadAndLoad(request, download, variant);
     }
 
-    private static void DownloadAndLoad(AssetRequest request, AssetFileDownloadRequest download, AssetsResourceVariant? variant)
+    static void DownloadAndLoad(AssetRequest request, AssetFileDownloadRequest download, AssetsResourceVariant? variant)
     {
         ArgumentNullException.ThrowIfNull(request);
         request.State = AssetRequestState.Downloading;
@@ -141,19 +141,19 @@ public static class AssetsResourcesLoader
             });
     }
 
-    private static void ClearMarker(AssetsResourceVariant? variant, AssetRequest request)
+    static void ClearMarker(AssetsResourceVariant? variant, AssetRequest request)
     {
         if (variant != null && ReferenceEquals(variant.DownloadRequest, request))
             variant.DownloadRequest = null;
     }
 
-    private static Texture? MissingFile(string path)
+    static Texture? MissingFile(string path)
     {
         Log.WarningFormat("Resource \"{0}\" is read as null, please check if file exist.", path);
         return null;
     }
 
-    private static Texture? Decode(byte[] bytes, string path, ITextureLoadArgs args)
+    static Texture? Decode(byte[] bytes, string path, ITextureLoadArgs args)
     {
         if (!SupportedFormats.Contains(args.Format))
             Log.WarningFormat("Current platform does not support this format {0}. The texture will be decompressed.", args.Format);

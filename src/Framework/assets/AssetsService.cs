@@ -11,9 +11,9 @@ namespace Quarnel.Assets;
 [RequiredServices(typeof(IBehaviourHostService))]
 public class AssetsService : CoreService, IAssetsService
 {
-    private readonly Config? configOverride;
-    private AssetsConfigNode? configNode;
-    private List<string> defaultVariants = new();
+    readonly Config? configOverride;
+    AssetsConfigNode? configNode;
+    List<string> defaultVariants = new();
 
     public AssetsService()
     {
@@ -25,7 +25,7 @@ public class AssetsService : CoreService, IAssetsService
     /// <summary>The "CoreAssets" section read at initialization; none before it and after deinitialization.</summary>
     public AssetsConfigNode? ConfigNode => configNode;
 
-    private AssetsConfigNode Section => configNode ?? throw new InvalidOperationException("The assets service is not initialized.");
+    AssetsConfigNode Section => configNode ?? throw new InvalidOperationException("The assets service is not initialized.");
 
     protected override void Initialize()
     {
@@ -237,17 +237,17 @@ public class AssetsService : CoreService, IAssetsService
         return !string.IsNullOrEmpty(variant.customServerConfig?.url) ? variant.customServerConfig : Section.serverConfig;
     }
 
-    private void Download(ResourceVariant found, Action<float>? progress, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed) =>
+    void Download(ResourceVariant found, Action<float>? progress, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed) =>
         ConfiguredResources.Download(found, GetServerConfig(found.Variant), Section.timeout, progress, succeeded, failed);
 
-    private ResourceVariant Find(string resourceIdentifier, string? variantIdentifier)
+    ResourceVariant Find(string resourceIdentifier, string? variantIdentifier)
     {
         var resource = FindResource(resourceIdentifier);
         var variant = variantIdentifier == null ? GetVariant(resource) : GetVariant(resource, variantIdentifier);
         return new ResourceVariant(resource, variant);
     }
 
-    private static ITextureRequest StartTexture(ITextureLoadArgs? args, Action<ITextureRequest>? ended, Action<ITextureRequest>? progressUpdated, Action<TextureRequest> start)
+    static ITextureRequest StartTexture(ITextureLoadArgs? args, Action<ITextureRequest>? ended, Action<ITextureRequest>? progressUpdated, Action<TextureRequest> start)
     {
         var request = new TextureRequest(args);
         if (ended != null)
@@ -258,7 +258,7 @@ public class AssetsService : CoreService, IAssetsService
         return request;
     }
 
-    private static IBundleRequest StartBundle(Action<IBundleRequest>? ended, Action<IBundleRequest>? progressUpdated, Action<BundleRequest> start)
+    static IBundleRequest StartBundle(Action<IBundleRequest>? ended, Action<IBundleRequest>? progressUpdated, Action<BundleRequest> start)
     {
         var request = new BundleRequest();
         if (ended != null)
@@ -269,7 +269,7 @@ public class AssetsService : CoreService, IAssetsService
         return request;
     }
 
-    private void CancelAllDownloads()
+    void CancelAllDownloads()
     {
         if (configNode == null)
             return;
@@ -292,4 +292,4 @@ public class AssetsService : CoreService, IAssetsService
         }
     }
 
-    }
+}

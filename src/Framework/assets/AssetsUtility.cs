@@ -95,7 +95,7 @@ public static class AssetsUtility
     }
 
     // A record names the extension its file was given; one that could point elsewhere is not used.
-    private static bool IsPlainExtension(string? extension) =>
+    static bool IsPlainExtension(string? extension) =>
         string.IsNullOrEmpty(extension)
         || (extension.Length <= 16 && extension[0] == '.' && extension.Skip(1).All(char.IsAsciiLetterOrDigit) && extension.Length > 1);
 

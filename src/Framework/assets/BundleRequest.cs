@@ -3,9 +3,9 @@ namespace Quarnel.Assets;
 /// <summary>A load request for a bundle file; listeners hear every progress change and the finish.</summary>
 public class BundleRequest : AssetRequest, IBundleRequest
 {
-    private float progress;
-    private Action<IBundleRequest>? finished;
-    private Action<IBundleRequest>? progressUpdated;
+    float progress;
+    Action<IBundleRequest>? finished;
+    Action<IBundleRequest>? progressUpdated;
 
     public event Action<IBundleRequest> ProgressUpdated
     {

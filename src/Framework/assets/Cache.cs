@@ -15,7 +15,7 @@ public static class Cache
     public const TargetDirectory CacheTargetDirectory = TargetDirectory.PersistentDataPath;
 
     /// <summary>The extensions a download can give a file, so a broken record can take its file along.</summary>
-    private static readonly string[] KnownExtensions = [".mp4", ".html", ".png", ".gif", ".jpg"];
+    static readonly string[] KnownExtensions = [".mp4", ".html", ".png", ".gif", ".jpg"];
 
     public static bool ContainsFile(string relativePath) =>
         Inside(relativePath, CacheTargetDirectory) != null
@@ -288,7 +288,7 @@ public static class Cache
         return null;
     }
 
-    private static void DeleteWithDataFiles(string metaPath, string baseName)
+    static void DeleteWithDataFiles(string metaPath, string baseName)
     {
         DeleteExistedFile(metaPath);
         DeleteExistedFile(baseName);
@@ -296,7 +296,7 @@ public static class Cache
             DeleteExistedFile(baseName + extension);
     }
 
-    private static string FolderOf(string relativePath)
+    static string FolderOf(string relativePath)
     {
         var slash = relativePath.LastIndexOf('/');
         return slash < 0 ? string.Empty : relativePath.Substring(0, slash + 1);

@@ -6,9 +6,9 @@ namespace Quarnel.Assets;
 /// The configured resources' variants: whether a shipped or cached copy is up to date, and their
 /// downloads and loads, at most one download per variant at a time.
 /// </summary>
-internal static class ConfiguredResources
+static class ConfiguredResources
 {
-    private const string AlreadyDownloadingLoad = "Another request is already downloading the resource variant. Check if any request is downloading the variant before starting the download. ";
+    const string AlreadyDownloadingLoad = "Another request is already downloading the resource variant. Check if any request is downloading the variant before starting the download. ";
 
     // Names from the configuration end up in cache paths, and a remote patch can change them.
     public static bool IsUsable(ResourceVariant found) =>
@@ -36,7 +36,7 @@ internal static class ConfiguredResources
     public static string? CachedPath(ResourceVariant found) =>
         IsUsable(found) ? FileUtility.GetGlobalPathToFile(AssetsUtility.GetVariantCachePath(found.Resource, found.Variant), Cache.CacheTargetDirectory) : null;
 
-    private static string Label(AssetsResourceVariant variant) =>
+    static string Label(AssetsResourceVariant variant) =>
         string.IsNullOrEmpty(variant.identifier) ? string.Empty : string.Format(CultureInfo.InvariantCulture, " variant \"{0}\"", variant.identifier);
 
     public static void Download(ResourceVariant found, AssetsServerConfig server, int timeout, Action<float>? progress, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed)
@@ -79,7 +79,7 @@ internal static class ConfiguredResources
         succeeded?.Invoke(ready);
     }
 
-    private static void StartDownload(ResourceVariant found, string url, string cachePath, string label, int timeout, Action<float>? progress, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed)
+    static void StartDownload(ResourceVariant found, string url, string cachePath, string label, int timeout, Action<float>? progress, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed)
     {
         var variant = found.Variant;
         var marker = new AssetRequest { State = AssetRequestState.Downloading };
@@ -114,7 +114,7 @@ internal static class ConfiguredResources
         download.StartDownload(progress, succeeded, failed);
     }
 
-    private static void ClearMarker(AssetsResourceVariant variant, AssetRequest marker)
+    static void ClearMarker(AssetsResourceVariant variant, AssetRequest marker)
     {
         if (ReferenceEquals(variant.DownloadRequest, marker))
             variant.DownloadRequest = null;

@@ -1,4 +1,4 @@
 namespace Quarnel.Assets;
 
 /// <summary>A configured resource and the variant of it that an operation works on.</summary>
-internal readonly record struct ResourceVariant(AssetsResource Resource, AssetsResourceVariant Variant);
+readonly record struct ResourceVariant(AssetsResource Resource, AssetsResourceVariant Variant);

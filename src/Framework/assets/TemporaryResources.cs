@@ -4,7 +4,7 @@ namespace Quarnel.Assets;
 /// Files addressed by URL alone: downloaded on demand, reused while their version is high enough.
 /// URLs are logged without their login or query, where tracking tokens travel.
 /// </summary>
-internal static class TemporaryResources
+static class TemporaryResources
 {
     public static void Download(string url, uint resourceVersion, int timeout, Action<float>? progress, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed)
     {

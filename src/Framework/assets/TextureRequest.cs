@@ -4,9 +4,9 @@ namespace Quarnel.Assets;
 /// <summary>A load request for an image file; listeners hear every progress change and the finish.</summary>
 public class TextureRequest : AssetRequest, ITextureRequest
 {
-    private float progress;
-    private Action<ITextureRequest>? finished;
-    private Action<ITextureRequest>? progressUpdated;
+    float progress;
+    Action<ITextureRequest>? finished;
+    Action<ITextureRequest>? progressUpdated;
 
     public TextureRequest()
         : this(null)

@@ -8,8 +8,8 @@ namespace Quarnel;
 /// </summary>
 public class Config : PropertyTree
 {
-    private readonly Dictionary<PropertyTree, WeakReference<object>> deserializedObjectsReferences = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, WeakReference<object>> defaultObjectsReferences = new(StringComparer.Ordinal);
+    readonly Dictionary<PropertyTree, WeakReference<object>> deserializedObjectsReferences = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<string, WeakReference<object>> defaultObjectsReferences = new(StringComparer.Ordinal);
 
     public Config()
     {
@@ -145,7 +145,7 @@ public class Config : PropertyTree
     }
 
     // The configuration is read while the logger may still be building its own outputs from it.
-    private static void Info(string message)
+    static void Info(string message)
     {
         if (Log.IsCreated)
         {
@@ -157,7 +157,7 @@ public class Config : PropertyTree
         }
     }
 
-    private static void Error(string message)
+    static void Error(string message)
     {
         if (Log.IsCreated)
         {

@@ -44,7 +44,7 @@ public static class ConfigContentUpdater
         }
     }
 
-    private static bool UpdateSequence(object target, Type type, PropertyTree patch)
+    static bool UpdateSequence(object target, Type type, PropertyTree patch)
     {
         IList list;
         if (type.IsArray)
@@ -127,7 +127,7 @@ public static class ConfigContentUpdater
         return true;
     }
 
-    private static bool UpdateMap(object target, Type type, PropertyTree patch)
+    static bool UpdateMap(object target, Type type, PropertyTree patch)
     {
         var arguments = type.IsGenericType ? type.GetGenericArguments() : [];
         var keyType = arguments.Length == 2 ? arguments[0] : typeof(object);
@@ -177,7 +177,7 @@ public static class ConfigContentUpdater
         return true;
     }
 
-    private static bool UpdateObject(object target, Type type, PropertyTree patch)
+    static bool UpdateObject(object target, Type type, PropertyTree patch)
     {
         if (patch.ContainsPropertyKey(JsonSerializer.EncodedTypeKey))
         {
@@ -226,7 +226,7 @@ public static class ConfigContentUpdater
         return true;
     }
 
-    private static FieldInfo? FindField(Type type, string key)
+    static FieldInfo? FindField(Type type, string key)
     {
         FieldInfo? aliased = null;
         foreach (var field in ReflectionUtility.GetAllFieldsForType(type))
@@ -250,7 +250,7 @@ public static class ConfigContentUpdater
         return aliased;
     }
 
-    private static object? ParseValue(Type type, SmartProperty<string> property, string name)
+    static object? ParseValue(Type type, SmartProperty<string> property, string name)
     {
         string? text = property.Value;
         if (!type.IsValueType && string.Equals(text, "null", StringComparison.OrdinalIgnoreCase))
@@ -262,10 +262,10 @@ public static class ConfigContentUpdater
     }
 
     // A value of the wrong type (an unknown enumeration name, a scalar for an object) skips that entry only.
-    private static void TrySet(FieldInfo field, object target, object? value) =>
+    static void TrySet(FieldInfo field, object target, object? value) =>
         TrySet(() => field.SetValue(target, value));
 
-    private static void TrySet(Action set)
+    static void TrySet(Action set)
     {
         try
         {
@@ -277,6 +277,6 @@ public static class ConfigContentUpdater
         }
     }
 
-    private static int Index(string key) =>
+    static int Index(string key) =>
         int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out int index) ? index : -1;
 }

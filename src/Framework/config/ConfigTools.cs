@@ -19,13 +19,13 @@ public static class ConfigTools
     public const string LastPatchIdKey = "Core_LastPatchId";
     public const TargetDirectory ConfigTargetDirectory = TargetDirectory.PersistentDataPath;
 
-    private const string ConfigResource = "Core/config";
-    private const string CompressedConfigResource = "Core/compressed_config";
-    private const string GeneratedHashTypeName = "Quarnel.Data.Config.ConfigHash";
-    private const string NullText = "null";
+    const string ConfigResource = "Core/config";
+    const string CompressedConfigResource = "Core/compressed_config";
+    const string GeneratedHashTypeName = "Quarnel.Data.Config.ConfigHash";
+    const string NullText = "null";
 
-    private static Config? lastLoadedConfig;
-    private static string? configHash;
+    static Config? lastLoadedConfig;
+    static string? configHash;
 
     /// <summary>The configuration loaded this run.</summary>
     public static Config? LastLoadedConfig => lastLoadedConfig;
@@ -246,7 +246,7 @@ public static class ConfigTools
             EngineLog.Warning(message);
     }
 
-    private static void LogError(string message)
+    static void LogError(string message)
     {
         if (Log.IsCreated)
             Log.Error(message);
@@ -259,7 +259,7 @@ public static class ConfigTools
 
     // Files first, each replaced whole; the settings keys last, so they only ever vouch for files
     // that are complete. A crash in between is caught and repaired by the next load.
-    private static void Store(string patchText, string patchId, PropertyTree counterPatch)
+    static void Store(string patchText, string patchId, PropertyTree counterPatch)
     {
         var counterText = Json.GetJsonFromPropertyTree(counterPatch);
         if (!FileUtility.WriteTextFileAtomic(LastCounterPatchFilename, counterText, ConfigTargetDirectory)
@@ -285,7 +285,7 @@ public static class ConfigTools
         Settings.SetString(LastPatchIdKey, string.Empty);
     }
 
-    private static string? Decompress(byte[] bytes)
+    static string? Decompress(byte[] bytes)
     {
         try
         {
@@ -301,15 +301,15 @@ public static class ConfigTools
         }
     }
 
-    private static PropertyTree? ChildTree(PropertyTree? tree, string key)
+    static PropertyTree? ChildTree(PropertyTree? tree, string key)
         => tree != null && tree.PropertyTrees.TryGetValue(key, out var child) ? child : null;
 
-    private static SmartProperty<string>? ChildProperty(PropertyTree? tree, string key)
+    static SmartProperty<string>? ChildProperty(PropertyTree? tree, string key)
         => tree != null && tree.Properties.TryGetValue(key, out var property) ? property : null;
 
-    private static SmartProperty<string> NullProperty() => new JsonProperty(NullText, JsonObjectType.Null);
+    static SmartProperty<string> NullProperty() => new JsonProperty(NullText, JsonObjectType.Null);
 
     // A fresh holder, so later changes of the running configuration do not leak into the counter-patch.
-    private static SmartProperty<string> Copy(SmartProperty<string> property)
+    static SmartProperty<string> Copy(SmartProperty<string> property)
         => property is JsonProperty json ? new JsonProperty(property.Value, json.ObjectType) : new JsonProperty(property.Value, JsonObjectType.String);
 }

@@ -12,12 +12,12 @@ public class PropertyTree
 {
     public const char PathSeparator = '/';
 
-    private static readonly OrderedDictionary<string, SmartProperty<string>> noProperties = new(0);
-    private static readonly OrderedDictionary<string, PropertyTree> noTrees = new(0);
+    static readonly OrderedDictionary<string, SmartProperty<string>> noProperties = new(0);
+    static readonly OrderedDictionary<string, PropertyTree> noTrees = new(0);
 
-    private OrderedDictionary<string, SmartProperty<string>>? properties;
-    private OrderedDictionary<string, PropertyTree>? propertyTrees;
-    private bool disableEvents;
+    OrderedDictionary<string, SmartProperty<string>>? properties;
+    OrderedDictionary<string, PropertyTree>? propertyTrees;
+    bool disableEvents;
 
     public PropertyTree()
     {
@@ -365,7 +365,7 @@ public class PropertyTree
     protected virtual void OnObjectChanged() => ObjectChanged?.Invoke();
 
     // Walks the segments before the last one; at each node a key holding the whole remaining text wins.
-    private PropertyTree? ResolveParent(string path, int firstSlash, out string last, bool warn)
+    PropertyTree? ResolveParent(string path, int firstSlash, out string last, bool warn)
     {
         var node = this;
         string rest = path;
@@ -403,7 +403,7 @@ public class PropertyTree
         }
     }
 
-    private void OnObjectChangedIfEnabled()
+    void OnObjectChangedIfEnabled()
     {
         if (!disableEvents)
         {
@@ -411,7 +411,7 @@ public class PropertyTree
         }
     }
 
-    private static bool CheckKey(string? key)
+    static bool CheckKey(string? key)
     {
         if (key is null)
         {

@@ -8,11 +8,11 @@ namespace Quarnel;
 [FormerlyKnownAs("Quarnel.SmartProperty`1, Game")]
 public class SmartProperty<T> : ISmartProperty<T>
 {
-    private T storedValue;
+    T storedValue;
 
     // Most values are never listened to (a parsed configuration holds thousands): their listeners live
     // in an object made at the first subscription, which keeps every value small.
-    private Listeners? listeners;
+    Listeners? listeners;
 
     public SmartProperty()
     {
@@ -117,7 +117,7 @@ public class SmartProperty<T> : ISmartProperty<T>
     {
     }
 
-    private Listeners Subscribers
+    Listeners Subscribers
     {
         get
         {
@@ -132,7 +132,7 @@ public class SmartProperty<T> : ISmartProperty<T>
         }
     }
 
-    private sealed class Listeners
+    sealed class Listeners
     {
         public event Action<T>? Changed;
 

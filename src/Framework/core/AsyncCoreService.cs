@@ -60,7 +60,7 @@ public abstract class AsyncCoreService : IAsyncCoreService
         }
     }
 
-    private void OnDeinitialized()
+    void OnDeinitialized()
     {
         IsInitialized = false;
         Deinitialized?.Invoke();

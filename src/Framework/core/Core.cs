@@ -19,12 +19,12 @@ using Quarnel.UI;
 /// </summary>
 public static class Core
 {
-    private static Action? willInitialize;
-    private static Action? initializationSucceeded;
-    private static Action? initializationFailed;
-    private static Action? willDeinitialize;
-    private static Action? deinitialized;
-    private static Scene? scene;
+    static Action? willInitialize;
+    static Action? initializationSucceeded;
+    static Action? initializationFailed;
+    static Action? willDeinitialize;
+    static Action? deinitialized;
+    static Scene? scene;
 
     /// <summary>The name of <see cref="Scene"/>.</summary>
     public const string SceneName = "Core";
@@ -225,7 +225,7 @@ public static class Core
     }
 
     // The scene's objects go before the services they may still use; a scene never made is not made now.
-    private static void DestroySceneObjects()
+    static void DestroySceneObjects()
     {
         if (scene is null || !scene.IsValid)
         {
@@ -239,7 +239,7 @@ public static class Core
     }
 
     // Each listener runs on its own: one that throws is logged and the others still hear the event.
-    private static void Raise(Action? listeners, string name)
+    static void Raise(Action? listeners, string name)
     {
         if (listeners is null)
         {

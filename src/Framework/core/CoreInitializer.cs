@@ -11,15 +11,15 @@ namespace Quarnel.Initialization;
 /// </summary>
 public sealed class CoreInitializer
 {
-    private readonly Type coreClassType;
-    private IRemoteConfigHandler? remoteConfigHandler;
-    private PropertyInfo? remoteConfigHandlerPropertyInfo;
-    private List<CoreServiceInitializer>? coreServiceInitializers;
-    private Action<bool>? initializationCallback;
-    private Action? deinitializationCallback;
-    private int currentlyInitializedServiceIndex;
-    private List<PropertyInfo>? coreProperties;
-    private ServicesFacadeConfigNode? servicesFacadeConfigNode;
+    readonly Type coreClassType;
+    IRemoteConfigHandler? remoteConfigHandler;
+    PropertyInfo? remoteConfigHandlerPropertyInfo;
+    List<CoreServiceInitializer>? coreServiceInitializers;
+    Action<bool>? initializationCallback;
+    Action? deinitializationCallback;
+    int currentlyInitializedServiceIndex;
+    List<PropertyInfo>? coreProperties;
+    ServicesFacadeConfigNode? servicesFacadeConfigNode;
 
     public CoreInitializer(Type coreClassType)
     {
@@ -159,7 +159,7 @@ public sealed class CoreInitializer
         DeinitializeFrom(coreServiceInitializers!.Count - 1, clearServiceInstances);
     }
 
-    private bool StartRemoteConfigHandler()
+    bool StartRemoteConfigHandler()
     {
         remoteConfigHandlerPropertyInfo = FindCoreProperty(typeof(IRemoteConfigHandler));
         if (remoteConfigHandlerPropertyInfo is null)
@@ -188,7 +188,7 @@ public sealed class CoreInitializer
     }
 
     // A packaged configuration that is not the one the build hashed is worth knowing about in analytics.
-    private void ReportConfigHashMismatch()
+    void ReportConfigHashMismatch()
     {
         if (!ConfigTools.IsConfigFileUnchanged && FindCoreProperty(typeof(IPluginsService))?.GetValue(null) is IPluginsService plugins)
         {
@@ -196,7 +196,7 @@ public sealed class CoreInitializer
         }
     }
 
-    private void OnRemoteConfigIn()
+    void OnRemoteConfigIn()
     {
         if (!IsInitializing || coreServiceInitializers is not null)
         {
@@ -214,7 +214,7 @@ public sealed class CoreInitializer
         }
     }
 
-    private void InitializeServices()
+    void InitializeServices()
     {
         Exceptions.Initialize(Config?.GetPropertyTree(DiagnosticsConfig.ConfigKey, warn: false));
 
@@ -248,7 +248,7 @@ public sealed class CoreInitializer
 
     // Runs the start of each service in turn; services that report at once are handled in this loop,
     // a later report resumes it on the thread that delivers it.
-    private void InitializeNextServices()
+    void InitializeNextServices()
     {
         var slots = coreServiceInitializers;
         while (slots is not null && IsInitializing && currentlyInitializedServiceIndex < slots.Count)
@@ -284,7 +284,7 @@ public sealed class CoreInitializer
     }
 
     /// <summary>Handles one service's report; true when start-up goes on with the next service.</summary>
-    private bool OnServiceReported(CoreServiceInitializer slot, bool result)
+    bool OnServiceReported(CoreServiceInitializer slot, bool result)
     {
         if (!IsInitializing || coreServiceInitializers is null || currentlyInitializedServiceIndex >= coreServiceInitializers.Count
             || coreServiceInitializers[currentlyInitializedServiceIndex] != slot)
@@ -305,7 +305,7 @@ public sealed class CoreInitializer
         return true;
     }
 
-    private void OnInitializationFinished(bool result)
+    void OnInitializationFinished(bool result)
     {
         Log.InfoFormat("'{0}' initialization finished with {1}.", coreClassType.Name, result ? "success" : "failure");
         IsInitializing = false;
@@ -316,7 +316,7 @@ public sealed class CoreInitializer
         callback?.Invoke(result);
     }
 
-    private void DeinitializeFrom(int index, bool clearServiceInstances)
+    void DeinitializeFrom(int index, bool clearServiceInstances)
     {
         var slots = coreServiceInitializers!;
         while (index >= 0)
@@ -367,7 +367,7 @@ public sealed class CoreInitializer
         });
     }
 
-    private void FinishDeinitialization(bool clearServiceInstances)
+    void FinishDeinitialization(bool clearServiceInstances)
     {
         if (!IsDeinitializing)
         {
@@ -394,7 +394,7 @@ public sealed class CoreInitializer
         callback?.Invoke();
     }
 
-    private PropertyInfo? FindCoreProperty(Type declaredType)
+    PropertyInfo? FindCoreProperty(Type declaredType)
     {
         foreach (var property in CoreProperties)
         {

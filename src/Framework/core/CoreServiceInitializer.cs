@@ -9,8 +9,8 @@ namespace Quarnel.Initialization;
 /// </summary>
 public abstract class CoreServiceInitializer
 {
-    private Action<bool>? initializeCallback;
-    private Action? deinitializeCallback;
+    Action<bool>? initializeCallback;
+    Action? deinitializeCallback;
 
     public ICoreService? ServiceInstance { get; private set; }
 
@@ -192,7 +192,7 @@ public abstract class CoreServiceInitializer
         }
     }
 
-    private static List<Type> Resolve(List<string> names, List<string>? unresolved)
+    static List<Type> Resolve(List<string> names, List<string>? unresolved)
     {
         var types = new List<Type>(names.Count);
         foreach (var name in names)
@@ -211,10 +211,10 @@ public abstract class CoreServiceInitializer
         return types;
     }
 
-    private void LogStartFailure(Exception e) =>
+    void LogStartFailure(Exception e) =>
         Log.ErrorFormat("Service '{0}' failed to initialize: {1}", ServiceType?.FullName, e);
 
-    private void Guard(Action action, string what)
+    void Guard(Action action, string what)
     {
         try
         {
@@ -230,26 +230,26 @@ public abstract class CoreServiceInitializer
         }
     }
 
-    private void OnAsyncInitializationSucceeded()
+    void OnAsyncInitializationSucceeded()
     {
         IsServiceInitialized = true;
         ReportInitialization(true);
     }
 
-    private void OnAsyncInitializationFailed()
+    void OnAsyncInitializationFailed()
     {
         IsServiceInitialized = false;
         ReportInitialization(false);
     }
 
-    private void ReportInitialization(bool result)
+    void ReportInitialization(bool result)
     {
         var callback = initializeCallback;
         initializeCallback = null;
         callback?.Invoke(result);
     }
 
-    private void OnAsyncDeinitialized()
+    void OnAsyncDeinitialized()
     {
         IsServiceInitialized = false;
         var callback = deinitializeCallback;

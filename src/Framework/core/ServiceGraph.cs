@@ -9,7 +9,7 @@ namespace Quarnel.Initialization;
 /// dependency order. A cycle, or a required service that is missing or found twice, is reported in
 /// the log and leaves no order.
 /// </summary>
-internal static class ServiceGraph
+static class ServiceGraph
 {
     /// <summary>The slots in start-up order, or null when the graph cannot be started (logged).</summary>
     public static List<CoreServiceInitializer>? Build(IEnumerable<Type> serviceTypes, Config config, Func<Type, PropertyInfo?> coreProperty)
@@ -71,7 +71,7 @@ internal static class ServiceGraph
         return unmet ? null : sorted;
     }
 
-    private static List<CoreServiceInitializer> Dependencies(CoreServiceInitializer s, List<CoreServiceInitializer> slots, List<Type> facadeIdentifyingTypes, ref bool unmet)
+    static List<CoreServiceInitializer> Dependencies(CoreServiceInitializer s, List<CoreServiceInitializer> slots, List<Type> facadeIdentifyingTypes, ref bool unmet)
     {
         var result = new List<CoreServiceInitializer>();
         var required = s.RequiredServices ?? facadeIdentifyingTypes;
@@ -123,7 +123,7 @@ internal static class ServiceGraph
         return result;
     }
 
-    private static void AddMatches(CoreServiceInitializer s, List<CoreServiceInitializer> slots, List<Type> types, List<CoreServiceInitializer> result)
+    static void AddMatches(CoreServiceInitializer s, List<CoreServiceInitializer> slots, List<Type> types, List<CoreServiceInitializer> result)
     {
         foreach (var candidate in slots)
         {
@@ -161,7 +161,7 @@ internal static class ServiceGraph
         return false;
     }
 
-    private static string RequirementReport(CoreServiceInitializer s, List<Type>? missing, List<string> unresolved,
+    static string RequirementReport(CoreServiceInitializer s, List<Type>? missing, List<string> unresolved,
         List<(Type Type, List<CoreServiceInitializer> Matches)>? redundant)
     {
         var text = new StringBuilder("Cannot Initialize Core. Services required by '")

@@ -1,6 +1,6 @@
 namespace Quarnel;
 
-internal static class ServiceTypeNames
+static class ServiceTypeNames
 {
     public static List<string> Of(Type[]? types)
     {

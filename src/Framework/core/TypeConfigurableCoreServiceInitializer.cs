@@ -9,9 +9,9 @@ namespace Quarnel.Initialization;
 /// </summary>
 public class TypeConfigurableCoreServiceInitializer : CoreServiceInitializer
 {
-    private readonly Type serviceIdentifyingType;
-    private readonly PropertyTree config;
-    private Type? serviceType;
+    readonly Type serviceIdentifyingType;
+    readonly PropertyTree config;
+    Type? serviceType;
 
     public TypeConfigurableCoreServiceInitializer(Type serviceIdentifyingType, PropertyTree config)
     {

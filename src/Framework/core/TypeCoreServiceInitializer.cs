@@ -1,12 +1,10 @@
-using System.Reflection;
-
 namespace Quarnel.Initialization;
 
 /// <summary>Start-up slot of a plain service class, known by its first identifying interface or by itself.</summary>
 public class TypeCoreServiceInitializer : CoreServiceInitializer
 {
-    private readonly Type serviceType;
-    private readonly Type serviceIdentifyingType;
+    readonly Type serviceType;
+    readonly Type serviceIdentifyingType;
 
     public TypeCoreServiceInitializer(Type serviceType)
     {

@@ -25,7 +25,7 @@ public class Language : ILanguage
     [DontSerializeToJson]
     [DontSerializeToConfig]
     [NonSerialized]
-    private CultureInfo? cultureInfo;
+    CultureInfo? cultureInfo;
 
     public string Name => name ?? string.Empty;
 
@@ -40,7 +40,7 @@ public class Language : ILanguage
 
     public override string ToString() => Name;
 
-    private CultureInfo ResolveCulture()
+    CultureInfo ResolveCulture()
     {
         var cultureName = CultureInfoName;
         if (string.IsNullOrEmpty(cultureName) && name != null)

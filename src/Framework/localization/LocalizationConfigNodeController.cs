@@ -10,12 +10,12 @@ namespace Quarnel.Localization;
 /// </summary>
 public class LocalizationConfigNodeController
 {
-    private const string TranslationsPath = LocalizationConfigNode.ConfigKey + "/languageTranslationsCollection";
+    const string TranslationsPath = LocalizationConfigNode.ConfigKey + "/languageTranslationsCollection";
 
-    private LocalizationConfigNode? configNode;
-    private List<ILanguage> languagesCache = new();
-    private PropertyTree? localizationPropertyTree;
-    private Config? config;
+    LocalizationConfigNode? configNode;
+    List<ILanguage> languagesCache = new();
+    PropertyTree? localizationPropertyTree;
+    Config? config;
 
     public LocalizationConfigNode? ConfigNode => configNode;
 
@@ -108,7 +108,7 @@ public class LocalizationConfigNodeController
         return all;
     }
 
-    private bool TryLookUp(string key, ILanguage? language, string operation, out string text, out string? stored)
+    bool TryLookUp(string key, ILanguage? language, string operation, out string text, out string? stored)
     {
         stored = null;
         var debug = configNode?.returnDebugInfoInLocalizedStrings ?? false;
@@ -135,7 +135,7 @@ public class LocalizationConfigNodeController
         return false;
     }
 
-    private PropertyTree? Translations(ILanguage language)
+    PropertyTree? Translations(ILanguage language)
     {
         localizationPropertyTree ??= FindTranslations();
         var tree = localizationPropertyTree;
@@ -146,6 +146,6 @@ public class LocalizationConfigNodeController
     }
 
     // Without a warning: a configuration without translations is valid, every lookup then gives its key.
-    private PropertyTree? FindTranslations()
+    PropertyTree? FindTranslations()
         => config != null && config.ContainsPropertyTreeKey(TranslationsPath) ? config.GetPropertyTree(TranslationsPath) : null;
 }

@@ -18,16 +18,16 @@ public class LocalizationService : AsyncCoreService, ILocalizationService
 {
     public const string BidiDataResource = "Localization/nbidi";
     public const string StoredLanguageKey = "localeLang";
-    private const string LanguageNotDefined = "Language to set is null, or the used language identifier is incorrect and the language is not defined in Config";
+    const string LanguageNotDefined = "Language to set is null, or the used language identifier is incorrect and the language is not defined in Config";
 
-    private readonly Dictionary<IGlyphFont, FontValidationData> fontSupport = new(ReferenceEqualityComparer.Instance);
-    private readonly List<ILanguageChangeObserver> languageChangeObservers = new();
-    private readonly LocalizationConfigNodeController localizationConfigNodeController = new();
-    private readonly object observersLock = new();
-    private readonly Config? configOverride;
-    private readonly IPersistentStringStore? storeOverride;
-    private SmartProperty<string>? activeLanguageProperty;
-    private string? dataContainerKey;
+    readonly Dictionary<IGlyphFont, FontValidationData> fontSupport = new(ReferenceEqualityComparer.Instance);
+    readonly List<ILanguageChangeObserver> languageChangeObservers = new();
+    readonly LocalizationConfigNodeController localizationConfigNodeController = new();
+    readonly object observersLock = new();
+    readonly Config? configOverride;
+    readonly IPersistentStringStore? storeOverride;
+    SmartProperty<string>? activeLanguageProperty;
+    string? dataContainerKey;
 
     public LocalizationService()
     {
@@ -251,7 +251,7 @@ public class LocalizationService : AsyncCoreService, ILocalizationService
         observer.OnUnregisteredFromLanguageChanges();
     }
 
-    private bool IsConfigured(string name)
+    bool IsConfigured(string name)
     {
         foreach (var language in ConfigNode?.languages ?? [])
         {
@@ -261,7 +261,7 @@ public class LocalizationService : AsyncCoreService, ILocalizationService
         return false;
     }
 
-    private string? FallbackLanguageName()
+    string? FallbackLanguageName()
     {
         var cache = localizationConfigNodeController.GetAllLanguages();
         foreach (var language in cache)
@@ -273,7 +273,7 @@ public class LocalizationService : AsyncCoreService, ILocalizationService
     }
 
     // Placeholders ({0}, {name}) are skipped; doubled braces are literal braces and are checked.
-    private static bool PhraseFits(IGlyphFont font, string phrase)
+    static bool PhraseFits(IGlyphFont font, string phrase)
     {
         var inPlaceholder = false;
         for (var i = 0; i < phrase.Length; i++)
@@ -324,10 +324,10 @@ public class LocalizationService : AsyncCoreService, ILocalizationService
         return true;
     }
 
-    private static void WarnBraces(string phrase)
+    static void WarnBraces(string phrase)
         => Log.WarningFormat("Incorrect curly brackets sequence in phrase '{0}'", phrase);
 
-    private static void LoadBidiData()
+    static void LoadBidiData()
     {
         if (!Resources.Exists(BidiDataResource))
         {

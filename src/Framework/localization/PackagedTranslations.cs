@@ -8,11 +8,11 @@ namespace Quarnel.Localization;
 /// the service looks texts up and remote patches can change them; entries the configuration itself
 /// carries win.
 /// </summary>
-internal static class PackagedTranslations
+static class PackagedTranslations
 {
-    private const string ResourceFolder = "Localization/";
-    private const string SectionKey = "localization";
-    private const string CollectionKey = "languageTranslationsCollection";
+    const string ResourceFolder = "Localization/";
+    const string SectionKey = "localization";
+    const string CollectionKey = "languageTranslationsCollection";
 
     public static void MergeInto(PropertyTree config)
     {
@@ -42,7 +42,7 @@ internal static class PackagedTranslations
         }
     }
 
-    private static void Merge(PropertyTree section, string entry, PropertyTree texts)
+    static void Merge(PropertyTree section, string entry, PropertyTree texts)
     {
         if (!section.PropertyTrees.TryGetValue(CollectionKey, out var collection))
         {

@@ -8,8 +8,8 @@ namespace Quarnel;
 /// </summary>
 public static partial class Log
 {
-    private static readonly object creationGate = new();
-    private static Logger? logger;
+    static readonly object creationGate = new();
+    static Logger? logger;
 
     /// <summary>The one logger, built on first use (a concurrent first use waits for it).</summary>
     public static Logger Logger
@@ -67,7 +67,7 @@ public static partial class Log
         return Logger.CanDisplayLog(outputConfig, priority, severity, ref categories);
     }
 
-    private static Logger Create()
+    static Logger Create()
     {
         lock (creationGate)
         {

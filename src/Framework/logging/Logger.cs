@@ -4,21 +4,21 @@ using System.Text;
 namespace Quarnel;
 
 /// <summary>
-/// The filtered logger behind <see cref="Log"/>: an ordered list of outputs, each with its own filter.
+/// The filtered logger behind <see cref="Quarnel.Log"/>: an ordered list of outputs, each with its own filter.
 /// Lines are passed on unchanged; text is only built for outputs that accept the line.
 /// </summary>
 public sealed class Logger
 {
     public const uint DefaultPriority = 0;
 
-    private readonly string logClassName = typeof(Log).FullName!;
-    private readonly string loggerClassName = typeof(Logger).FullName!;
-    private readonly object gate = new();
-    private readonly LoggerOutputInitializer initializer;
-    private OutputConfiguration? builtInOutputConfiguration;
+    readonly string logClassName = typeof(Log).FullName!;
+    readonly string loggerClassName = typeof(Logger).FullName!;
+    readonly object gate = new();
+    readonly LoggerOutputInitializer initializer;
+    OutputConfiguration? builtInOutputConfiguration;
 
     // Copy-on-write so lines logged from worker threads never see a list half-changed.
-    private OutputConfiguration[] outputConfigurations = [];
+    OutputConfiguration[] outputConfigurations = [];
 
     /// <summary>Builds the logger with the loaders found in the program's modules.</summary>
     public Logger()
@@ -143,7 +143,7 @@ public sealed class Logger
         AutogenerateCategories = initializer.AnyLoaderAutogeneratesCategories();
     }
 
-    private void Log(object message, uint priority, Severity severity, object? context, bool withContext)
+    void Log(object message, uint priority, Severity severity, object? context, bool withContext)
     {
         var list = outputConfigurations;
         List<string>? categories = null;
@@ -158,7 +158,7 @@ public sealed class Logger
         }
     }
 
-    private void Log(Func<string> builder, uint priority, Severity severity, object? context, bool withContext)
+    void Log(Func<string> builder, uint priority, Severity severity, object? context, bool withContext)
     {
         var list = outputConfigurations;
         List<string>? categories = null;
@@ -173,7 +173,7 @@ public sealed class Logger
         }
     }
 
-    private void LogFormat(in MessageArgs messageArgs, uint priority, Severity severity, object? context, bool withContext)
+    void LogFormat(in MessageArgs messageArgs, uint priority, Severity severity, object? context, bool withContext)
     {
         var list = outputConfigurations;
         List<string>? categories = null;
@@ -188,7 +188,7 @@ public sealed class Logger
         }
     }
 
-    private static void Write(ILoggerOutput? output, object message, uint priority, Severity severity, object? context, bool withContext)
+    static void Write(ILoggerOutput? output, object message, uint priority, Severity severity, object? context, bool withContext)
     {
         if (output is null)
         {
@@ -205,7 +205,7 @@ public sealed class Logger
         }
     }
 
-    private bool Accepts(OutputConfiguration? record, uint priority, Severity severity, ref List<string>? categories, ref bool computed, int skipFrames)
+    bool Accepts(OutputConfiguration? record, uint priority, Severity severity, ref List<string>? categories, ref bool computed, int skipFrames)
     {
         if (record is null)
         {
@@ -312,22 +312,22 @@ public sealed class Logger
         return result;
     }
 
-    private static string TypeName(Type type)
+    static string TypeName(Type type)
     {
         string name = type.Name;
         return type.IsGenericType && name.Length > 2 && name[^2] == '`' ? name[..^2] : name;
     }
 
-    private static string? GeneratedOwnerName(string generated)
+    static string? GeneratedOwnerName(string generated)
     {
         int close = generated.IndexOf('>', StringComparison.Ordinal);
         return close > 1 ? generated[1..close] : null;
     }
 
-    private OutputConfiguration? Find(ILoggerOutputConfig config) =>
+    OutputConfiguration? Find(ILoggerOutputConfig config) =>
         Array.Find(outputConfigurations, r => ReferenceEquals(r.config, config));
 
-    private ILoggerOutput? OutputFor(ILoggerOutputConfig config, OutputConfiguration[] current)
+    ILoggerOutput? OutputFor(ILoggerOutputConfig config, OutputConfiguration[] current)
     {
         var shared = Array.Find(current, r => r.config.OutputProviderType == config.OutputProviderType);
         if (shared is null && builtInOutputConfiguration is not null
@@ -339,7 +339,7 @@ public sealed class Logger
         return shared?.output ?? (ILoggerOutput?)Activator.CreateInstance(config.OutputProviderType);
     }
 
-    private void RebuildCategories(OutputConfiguration record)
+    void RebuildCategories(OutputConfiguration record)
     {
         record.sortedCategories.Clear();
         var source = record.config.Categories;
@@ -386,10 +386,10 @@ public sealed class Logger
         }
     }
 
-    private static int Depth(string? category) =>
+    static int Depth(string? category) =>
         string.IsNullOrEmpty(category) ? 0 : category.Count(ch => ch == '.') + 1;
 
-    private void UpdateDefaultOutputConfiguration() =>
+    void UpdateDefaultOutputConfiguration() =>
         DefaultOutputConfiguration = Array.Find(outputConfigurations, r => r.config.DisableBuiltInOutput)
             ?? builtInOutputConfiguration;
 

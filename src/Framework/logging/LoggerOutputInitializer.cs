@@ -49,7 +49,7 @@ public sealed class LoggerOutputInitializer
         return false;
     }
 
-    private static List<ILoggerOutputConfigLoader> GetOutputLoaders()
+    static List<ILoggerOutputConfigLoader> GetOutputLoaders()
     {
         var found = new List<ILoggerOutputConfigLoader>();
         foreach (var assembly in ProgramAssemblies.InLoadOrder(IsIgnored))
@@ -77,5 +77,5 @@ public sealed class LoggerOutputInitializer
         return found;
     }
 
-    private static bool IsIgnored(string name) => ProgramAssemblies.MatchesAny(name, ignoredAssemblies);
+    static bool IsIgnored(string name) => ProgramAssemblies.MatchesAny(name, ignoredAssemblies);
 }

@@ -4,7 +4,7 @@ namespace Quarnel;
 /// The engine's own console, for messages that must not go through the filtered logger
 /// (the logger is being built, or the message is about the framework's own failure policy).
 /// </summary>
-internal static class EngineConsole
+static class EngineConsole
 {
     public static void Info(string message) => EngineLog.Info(message);
 

@@ -6,11 +6,11 @@ namespace Quarnel;
 /// </summary>
 public static class Exceptions
 {
-    private const string throwExceptionsPropertyPath = "throwExceptions";
+    const string throwExceptionsPropertyPath = "throwExceptions";
 
-    private static SmartProperty<string>? throwExceptionsProperty;
-    private static volatile bool throwExceptions;
-    private static Action<Exception>? wouldThrow;
+    static SmartProperty<string>? throwExceptionsProperty;
+    static volatile bool throwExceptions;
+    static Action<Exception>? wouldThrow;
 
     /// <summary>Raised for every error that is reported instead of thrown.</summary>
     public static event Action<Exception>? WouldThrow
@@ -88,6 +88,6 @@ public static class Exceptions
         throwExceptions = false;
     }
 
-    private static void OnValueChanged(string? value) =>
+    static void OnValueChanged(string? value) =>
         throwExceptions = string.Equals(value?.ToLowerInvariant(), "true", StringComparison.Ordinal);
 }

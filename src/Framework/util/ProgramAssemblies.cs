@@ -48,7 +48,7 @@ public static class ProgramAssemblies
         return false;
     }
 
-    private static void Visit(Assembly assembly, Func<string, bool> isIgnored, HashSet<string> seen, List<Assembly> ordered)
+    static void Visit(Assembly assembly, Func<string, bool> isIgnored, HashSet<string> seen, List<Assembly> ordered)
     {
         string? name = assembly.GetName().Name;
         if (name is null || !seen.Add(name) || isIgnored(name))

@@ -12,11 +12,11 @@ namespace Quarnel;
 /// </summary>
 public static partial class ReflectionUtility
 {
-    private static readonly object gate = new();
-    private static Dictionary<string, Type>? typeCache;
-    private static Type[]? cacheOrder;
-    private static HashSet<Assembly>? programAssemblies;
-    private static Dictionary<string, string>? formerTypeNamesMap;
+    static readonly object gate = new();
+    static Dictionary<string, Type>? typeCache;
+    static Type[]? cacheOrder;
+    static HashSet<Assembly>? programAssemblies;
+    static Dictionary<string, string>? formerTypeNamesMap;
 
     [GeneratedRegex(@", ((Culture|PublicKeyToken)=\w*)|(, Version=\d+.\d+.\d+.\d+)")]
     private static partial Regex AssemblyDetailsRegex();
@@ -24,7 +24,7 @@ public static partial class ReflectionUtility
     [GeneratedRegex("`.*")]
     private static partial Regex GenericSpecificationRegex();
 
-    private static Dictionary<string, Type> TypeCache
+    static Dictionary<string, Type> TypeCache
     {
         get
         {
@@ -37,7 +37,7 @@ public static partial class ReflectionUtility
         }
     }
 
-    private static Dictionary<string, string> FormerTypeNamesMap
+    static Dictionary<string, string> FormerTypeNamesMap
     {
         get
         {
@@ -361,7 +361,7 @@ public static partial class ReflectionUtility
         return StripAssemblyFullyQualifiedTypeName(type.AssemblyQualifiedName ?? type.FullName ?? type.Name);
     }
 
-    private static void CacheTypes()
+    static void CacheTypes()
     {
         lock (gate)
         {
@@ -391,7 +391,7 @@ public static partial class ReflectionUtility
         }
     }
 
-    private static Type[] SafeTypes(Assembly assembly)
+    static Type[] SafeTypes(Assembly assembly)
     {
         try
         {
@@ -407,9 +407,9 @@ public static partial class ReflectionUtility
         }
     }
 
-    private static bool IsPlainValueType(Type type) => type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal);
+    static bool IsPlainValueType(Type type) => type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal);
 
-    private static void SplitModule(string stripped, out string name, out string module)
+    static void SplitModule(string stripped, out string name, out string module)
     {
         // The module name follows the last comma that is outside the generic argument brackets.
         int depth = 0;
@@ -443,7 +443,7 @@ public static partial class ReflectionUtility
         }
     }
 
-    private static Type? ResolveQualified(string name, bool throwOnError)
+    static Type? ResolveQualified(string name, bool throwOnError)
     {
         try
         {
@@ -467,7 +467,7 @@ public static partial class ReflectionUtility
         }
     }
 
-    private static bool TryGetFormerType(string fullTypeName, string assemblyName, out Type? type)
+    static bool TryGetFormerType(string fullTypeName, string assemblyName, out Type? type)
     {
         type = null;
         bool isArray = fullTypeName.EndsWith("[]", StringComparison.Ordinal);
@@ -515,13 +515,13 @@ public static partial class ReflectionUtility
         return type is not null;
     }
 
-    private static string CreateGenericTypeName(string name, string genericPart, string module)
+    static string CreateGenericTypeName(string name, string genericPart, string module)
     {
         string baseName = GenericSpecificationRegex().Replace(name, string.Empty);
         return module.Length > 0 ? baseName + genericPart + ", " + module : baseName + genericPart;
     }
 
-    private static Type? TryMappingGenericType(string strippedTypeNameWithAssembly, string genericTypeArguments)
+    static Type? TryMappingGenericType(string strippedTypeNameWithAssembly, string genericTypeArguments)
     {
         SplitModule(strippedTypeNameWithAssembly, out string name, out string module);
         var arguments = ParseGenericArguments(genericTypeArguments);
@@ -558,13 +558,13 @@ public static partial class ReflectionUtility
         return ResolveQualifiedOrCached(CreateGenericTypeName(name, genericPart, module));
     }
 
-    private static Type? ResolveQualifiedOrCached(string name)
+    static Type? ResolveQualifiedOrCached(string name)
     {
         SplitModule(name, out _, out string module);
         return module.Length > 0 ? ResolveQualified(name, false) : GetType(name);
     }
 
-    private static List<string>? ParseGenericArguments(string genericPart)
+    static List<string>? ParseGenericArguments(string genericPart)
     {
         int open = genericPart.IndexOf('[', StringComparison.Ordinal);
         if (open < 0 || !genericPart.EndsWith(']'))

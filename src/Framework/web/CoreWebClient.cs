@@ -13,10 +13,10 @@ public class CoreWebClient
 {
     public const int DefaultTimeout = 60000;
 
-    private const int BufferSize = 81920;
-    private static readonly TimeSpan ProgressInterval = TimeSpan.FromMilliseconds(100);
+    const int BufferSize = 81920;
+    static readonly TimeSpan ProgressInterval = TimeSpan.FromMilliseconds(100);
 
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         AllowAutoRedirect = false, // each hop is checked against the address rules first
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
@@ -26,9 +26,9 @@ public class CoreWebClient
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
-    private readonly CancellationTokenSource cancellation = new();
-    private int timeout = DefaultTimeout;
-    private int busy;
+    readonly CancellationTokenSource cancellation = new();
+    int timeout = DefaultTimeout;
+    int busy;
 
     /// <summary>The last response received, redirects included.</summary>
     public CoreWebResponse? response;
@@ -82,7 +82,7 @@ public class CoreWebClient
     /// <summary>Asks the running download to stop; it then completes as cancelled.</summary>
     public void CancelAsync() => cancellation.Cancel();
 
-    private async Task Run(Uri address, string fileName)
+    async Task Run(Uri address, string fileName)
     {
         Exception? error = null;
         var cancelled = false;
@@ -117,7 +117,7 @@ public class CoreWebClient
     }
 
     // The final answer after the allowed redirects, or an error naming the refused hop.
-    private async Task<HttpResponseMessage> Send(Uri address, CancellationToken token)
+    async Task<HttpResponseMessage> Send(Uri address, CancellationToken token)
     {
         var uri = address;
         for (var hop = 0; ; hop++)
@@ -146,7 +146,7 @@ public class CoreWebClient
         }
     }
 
-    private async Task CopyToFile(HttpResponseMessage answer, string fileName, CancellationTokenSource timer, CancellationToken token)
+    async Task CopyToFile(HttpResponseMessage answer, string fileName, CancellationTokenSource timer, CancellationToken token)
     {
         var length = answer.Content.Headers.ContentLength ?? -1;
         timer.CancelAfter(timeout);
@@ -194,7 +194,7 @@ public class CoreWebClient
         }
     }
 
-    private static T Guard<T>(string fileName, Func<T> action)
+    static T Guard<T>(string fileName, Func<T> action)
     {
         try
         {
@@ -206,7 +206,7 @@ public class CoreWebClient
         }
     }
 
-    private static async Task GuardAsync(string fileName, Func<Task> action)
+    static async Task GuardAsync(string fileName, Func<Task> action)
     {
         try
         {
@@ -219,7 +219,7 @@ public class CoreWebClient
     }
 
     // The download already failed; a second failure while closing adds nothing.
-    private static void CloseQuietly(Stream file)
+    static void CloseQuietly(Stream file)
     {
         try
         {

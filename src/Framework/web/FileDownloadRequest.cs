@@ -14,8 +14,8 @@ public class FileDownloadRequest
     public const string CancelledMessage = "Request has been cancelled.";
     public const string TimedOutMessage = "Request timed out.";
 
-    private const int DiskFullHResult = unchecked((int)0x80070070);
-    private const int HandleDiskFullHResult = unchecked((int)0x80070027);
+    const int DiskFullHResult = unchecked((int)0x80070070);
+    const int HandleDiskFullHResult = unchecked((int)0x80070027);
 
     public static bool DispatchEventsToMainThreadByDefault;
 
@@ -23,14 +23,14 @@ public class FileDownloadRequest
     public readonly string destinationPath;
     public readonly CoreWebClient request;
 
-    private readonly string? rootFolder;
-    private Action<float>? downloadProgressChangedTo;
-    private Action? downloadProgressChanged;
-    private Action? succeded;
-    private Action? failed;
-    private Action? executed;
-    private int started;
-    private int ended;
+    readonly string? rootFolder;
+    Action<float>? downloadProgressChangedTo;
+    Action? downloadProgressChanged;
+    Action? succeded;
+    Action? failed;
+    Action? executed;
+    int started;
+    int ended;
 
     public FileDownloadRequest(string fileUrl, string destinationPath)
         : this(fileUrl, destinationPath, null, DefaultTimeout)
@@ -62,7 +62,7 @@ public class FileDownloadRequest
     {
     }
 
-    private FileDownloadRequest(string fileUrl, string destinationPath, TargetDirectory? targetDirectory, int timeout)
+    FileDownloadRequest(string fileUrl, string destinationPath, TargetDirectory? targetDirectory, int timeout)
     {
         this.fileUrl = fileUrl ?? string.Empty;
         if (targetDirectory is { } root)
@@ -189,7 +189,7 @@ public class FileDownloadRequest
         ExecuteEvent(executed);
     }
 
-    private void Succeed()
+    void Succeed()
     {
         if (Interlocked.Exchange(ref ended, 1) != 0)
             return;
@@ -199,7 +199,7 @@ public class FileDownloadRequest
         ExecuteEvent(executed);
     }
 
-    private void RequestOnDownloadProgressChanged(object? sender, DownloadProgressChangedEventArgs e)
+    void RequestOnDownloadProgressChanged(object? sender, DownloadProgressChangedEventArgs e)
     {
         if (Volatile.Read(ref ended) != 0)
             return;
@@ -209,7 +209,7 @@ public class FileDownloadRequest
         ExecuteEvent(downloadProgressChangedTo, progress);
     }
 
-    private void RequestOnDownloadFileCompleted(object? sender, DownloadFileCompletedEventArgs e)
+    void RequestOnDownloadFileCompleted(object? sender, DownloadFileCompletedEventArgs e)
     {
         if (e.TimedOut)
         {
@@ -242,7 +242,7 @@ public class FileDownloadRequest
         }
     }
 
-    private void ExecuteEvent(Action? handler)
+    void ExecuteEvent(Action? handler)
     {
         if (handler == null)
             return;
@@ -252,7 +252,7 @@ public class FileDownloadRequest
             handler();
     }
 
-    private void ExecuteEvent(Action<float>? handler, float value)
+    void ExecuteEvent(Action<float>? handler, float value)
     {
         if (handler == null)
             return;
@@ -262,20 +262,20 @@ public class FileDownloadRequest
             handler(value);
     }
 
-    private bool IsInsideRoot()
+    bool IsInsideRoot()
     {
         if (rootFolder == null)
             return destinationPath.Length > 0;
         return PathGuard.IsUnder(rootFolder, destinationPath);
     }
 
-    private static bool IsDiskFull(IOException e) =>
+    static bool IsDiskFull(IOException e) =>
         e.HResult is DiskFullHResult or HandleDiskFullHResult
         || e.Message.Contains("No space left on device", StringComparison.Ordinal)
         || FileUtility.GetErrorCondition(e) == IoErrorCondition.DiskFull;
 
     // The text after the URL's last "/", kept to characters that cannot name another folder.
-    private static string FileNameOf(string? url)
+    static string FileNameOf(string? url)
     {
         url ??= string.Empty;
         return PathGuard.SafeName(url.Substring(url.LastIndexOf('/') + 1));

@@ -1,7 +1,7 @@
 namespace Quarnel.Web;
 
 /// <summary>Adds and removes listeners of an event field by compare-and-swap, so any thread may subscribe while another raises.</summary>
-internal static class LockFreeEvent
+static class LockFreeEvent
 {
     public static void Add<T>(ref T? field, T? value)
         where T : Delegate

@@ -8,7 +8,7 @@ namespace Platform.Consent;
 /// was asked. The first layer holds the short text and three buttons; the second one row per
 /// template with its name, what it covers and a switch, then "Save".
 /// </summary>
-internal sealed class ConsentDialogView : Behaviour
+sealed class ConsentDialogView : Behaviour
 {
     public const int SortOrder = 31000;
     const float FirstHeight = 1080f, SecondHeight = 1300f;

@@ -8,7 +8,7 @@ namespace Platform.Mediation;
 /// countdown, and a close button that appears when the card may be closed. Tapping the card body
 /// counts as a click on the ad; the finished countdown's "Close" closes it.
 /// </summary>
-internal sealed class AdCardView : Behaviour
+sealed class AdCardView : Behaviour
 {
     public const int SortOrder = 30000;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Platform.Mediation;
 
 /// <summary>The bottom banner as the player sees it: a strip across the bottom of the screen, above the game.</summary>
-internal sealed class BannerView : Behaviour
+sealed class BannerView : Behaviour
 {
     public const int SortOrder = 29000;
     static SceneBanner current;

@@ -99,7 +99,7 @@ public sealed class TemporaryDownload
         return this;
     }
 
-    private void End(string what, IAssetFileDownloadRequest request)
+    void End(string what, IAssetFileDownloadRequest request)
     {
         Calls.Add(what);
         Result = request;

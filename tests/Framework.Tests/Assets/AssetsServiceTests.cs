@@ -7,7 +7,7 @@ namespace Framework.Tests.Assets;
 
 public sealed class AssetsServiceTests
 {
-    private const string Config = """
+    const string Config = """
         {
           "timeout": 1000,
           "serverConfig": { "url": "{server}/content//" },
@@ -21,7 +21,7 @@ public sealed class AssetsServiceTests
         }
         """;
 
-    private static readonly byte[] Png = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg==");
+    static readonly byte[] Png = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg==");
 
     public static TheoryData<string, string?, string?, string> Variants => new()
     {

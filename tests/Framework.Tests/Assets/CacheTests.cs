@@ -5,7 +5,7 @@ namespace Framework.Tests.Assets;
 
 public sealed class CacheTests
 {
-    private const string Meta = "{\"fileVersion\":1,\"mimeType\":\"video/mp4\",\"fileExtension\":\".mp4\"}";
+    const string Meta = "{\"fileVersion\":1,\"mimeType\":\"video/mp4\",\"fileExtension\":\".mp4\"}";
 
     [Theory]
     [InlineData("https://cdn.test/ads/clip.mp4", 1078363227, "Temp/clip_1078363227")]

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Quarnel;
 using Quarnel.Assets;
 using StbImageWriteSharp;
@@ -8,12 +7,12 @@ namespace Framework.Tests.Assets;
 public sealed class LoadRequestTests : IDisposable
 {
     // 2 x 2: red, green / blue, white
-    private static readonly byte[] Pixels = [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255];
-    private readonly AssetsFixture assets = new();
+    static readonly byte[] Pixels = [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255];
+    readonly AssetsFixture assets = new();
 
     public void Dispose() => assets.Dispose();
 
-    private static byte[] Encode(string format)
+    static byte[] Encode(string format)
     {
         using var stream = new MemoryStream();
         var writer = new ImageWriter();
@@ -24,7 +23,7 @@ public sealed class LoadRequestTests : IDisposable
         return stream.ToArray();
     }
 
-    private ITextureRequest LoadToEnd(string url, Action<ITextureRequest>? ended = null)
+    ITextureRequest LoadToEnd(string url, Action<ITextureRequest>? ended = null)
     {
         var request = assets.Service.LoadTemporaryTexture(url, 1, ended, null);
         assets.StepUntil(() => request.IsDone);

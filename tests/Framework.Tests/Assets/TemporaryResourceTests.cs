@@ -6,14 +6,14 @@ namespace Framework.Tests.Assets;
 
 public sealed class TemporaryResourceTests : IDisposable
 {
-    private static readonly byte[] Payload = Enumerable.Range(0, 120_000).Select(i => (byte)(i * 7)).ToArray();
-    private readonly AssetsFixture assets = new();
+    static readonly byte[] Payload = Enumerable.Range(0, 120_000).Select(i => (byte)(i * 7)).ToArray();
+    readonly AssetsFixture assets = new();
 
     public void Dispose() => assets.Dispose();
 
-    private AssetServer Server => assets.Server;
+    AssetServer Server => assets.Server;
 
-    private TemporaryDownload Run(string url, uint version = 1)
+    TemporaryDownload Run(string url, uint version = 1)
     {
         var run = new TemporaryDownload().Start(assets.Service, url, version);
         assets.StepUntil(() => run.Done);
@@ -70,7 +70,7 @@ public sealed class TemporaryResourceTests : IDisposable
         { "remote http", AssetsRequestStatusCode.BadWebRequest },
     };
 
-    private string Script(string fault) => fault switch
+    string Script(string fault) => fault switch
     {
         "404" => Server.Route("/c.mp4").Status(404).Url,
         "500" => Server.Route("/c.mp4").Status(500).Url,

@@ -2,13 +2,12 @@ using System.IO.Compression;
 using System.Text;
 using Framework.Tests.Support;
 using Quarnel;
-using Quarnel.Engine;
 
 namespace Framework.Tests.Config;
 
 public class PackagedConfigTests
 {
-    private const string Text = "{\"section\":{\"a\":\"1\",\"b\":\"2\"},\"other\":{\"x\":\"old\"}}";
+    const string Text = "{\"section\":{\"a\":\"1\",\"b\":\"2\"},\"other\":{\"x\":\"old\"}}";
 
     [Fact]
     public void The_shipped_configuration_matches_the_hash_the_build_computed()
@@ -75,7 +74,7 @@ public class PackagedConfigTests
         Assert.Contains(host.Capture.Lines, l => l.Message.StartsWith(message, StringComparison.Ordinal));
     }
 
-    private static byte[] Gzip(string text)
+    static byte[] Gzip(string text)
     {
         using var output = new MemoryStream();
         using (var gzip = new GZipStream(output, CompressionLevel.Optimal))

@@ -1,19 +1,18 @@
 using Framework.Tests.Support;
 using Quarnel;
-using Quarnel.Engine;
 
 namespace Framework.Tests.Config;
 
 public sealed class RemotePatchTests : IDisposable
 {
-    private const string Packaged = "{\"section\":{\"a\":\"1\",\"b\":\"2\",\"c\":\"3\"},\"other\":{\"x\":\"old\"}}";
-    private const string PatchA = "{\"section\":{\"a\":\"A\"}}";
-    private const string PatchB = "{\"section\":{\"b\":\"B\"}}";
-    private const string PatchC = "{\"section\":{\"c\":\"C\"}}";
+    const string Packaged = "{\"section\":{\"a\":\"1\",\"b\":\"2\",\"c\":\"3\"},\"other\":{\"x\":\"old\"}}";
+    const string PatchA = "{\"section\":{\"a\":\"A\"}}";
+    const string PatchB = "{\"section\":{\"b\":\"B\"}}";
+    const string PatchC = "{\"section\":{\"c\":\"C\"}}";
 
-    private readonly AssetsFolder assets = new();
-    private HostFixture host;
-    private Quarnel.Config config;
+    readonly AssetsFolder assets = new();
+    HostFixture host;
+    Quarnel.Config config;
 
     public RemotePatchTests()
     {
@@ -32,18 +31,18 @@ public sealed class RemotePatchTests : IDisposable
         assets.Dispose();
     }
 
-    private string? Value(string path) => config.GetProperty(path)?.Value;
+    string? Value(string path) => config.GetProperty(path)?.Value;
 
-    private string? Stored(string file) => FileUtility.ReadTextFile(file, TargetDirectory.PersistentDataPath);
+    string? Stored(string file) => FileUtility.ReadTextFile(file, TargetDirectory.PersistentDataPath);
 
     /// <summary>A new run on the same folders: settings reopened, configuration loaded again.</summary>
-    private void Restart()
+    void Restart()
     {
         Settings.Reset();
         config = ConfigTools.LoadConfig(true);
     }
 
-    private void Apply(string patch, bool permanent = true) => ConfigTools.ApplyPatch(patch, permanent, config);
+    void Apply(string patch, bool permanent = true) => ConfigTools.ApplyPatch(patch, permanent, config);
 
     [Fact]
     public void A_later_patch_undoes_the_earlier_one_and_keeps_only_its_own_counter_patch()
@@ -208,7 +207,7 @@ public sealed class RemotePatchTests : IDisposable
         Assert.Equal("1/2/C/old", string.Join("/", Value("section/a"), Value("section/b"), Value("section/c"), Value("other/x")));
     }
 
-    private static Dictionary<string, string?> Snapshot() => new()
+    static Dictionary<string, string?> Snapshot() => new()
     {
         [ConfigTools.LastPatchFilename] = FileUtility.ReadTextFile(ConfigTools.LastPatchFilename, TargetDirectory.PersistentDataPath),
         [ConfigTools.LastCounterPatchFilename] = FileUtility.ReadTextFile(ConfigTools.LastCounterPatchFilename, TargetDirectory.PersistentDataPath),
@@ -216,7 +215,7 @@ public sealed class RemotePatchTests : IDisposable
         [ConfigTools.PatchedConfigHashKey] = Settings.GetString(ConfigTools.PatchedConfigHashKey),
     };
 
-    private static void Restore(Dictionary<string, string?> state)
+    static void Restore(Dictionary<string, string?> state)
     {
         FileUtility.WriteTextFile(ConfigTools.LastPatchFilename, state[ConfigTools.LastPatchFilename]!, TargetDirectory.PersistentDataPath);
         FileUtility.WriteTextFile(ConfigTools.LastCounterPatchFilename, state[ConfigTools.LastCounterPatchFilename]!, TargetDirectory.PersistentDataPath);

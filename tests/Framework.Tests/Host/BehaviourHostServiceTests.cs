@@ -7,7 +7,7 @@ namespace Framework.Tests.Host;
 
 public class BehaviourHostServiceTests
 {
-    private static BehaviourHostService StartService()
+    static BehaviourHostService StartService()
     {
         var service = new BehaviourHostService();
         ((ICoreServiceBase)service).Initialize();
@@ -151,7 +151,7 @@ public class BehaviourHostServiceTests
         Assert.Equal([0, 1, 2], stopped);
     }
 
-    private static IEnumerator Count(List<int> into, int steps)
+    static IEnumerator Count(List<int> into, int steps)
     {
         for (var i = 0; i < steps; i++)
         {

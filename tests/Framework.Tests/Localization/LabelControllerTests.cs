@@ -1,16 +1,15 @@
 using Framework.Tests.Support;
-using Quarnel;
 using Quarnel.Localization.Internal;
 
 namespace Framework.Tests.Localization;
 
 public class LabelControllerTests
 {
-    private const string Sentence = "The truck backs slowly into the narrow parking spot while the trailer swings wide behind it";
-    private const string Arabic = "الشاحنة تعود ببطء إلى موقف السيارات الضيق خلف المستودع الكبير";
+    const string Sentence = "The truck backs slowly into the narrow parking spot while the trailer swings wide behind it";
+    const string Arabic = "الشاحنة تعود ببطء إلى موقف السيارات الضيق خلف المستودع الكبير";
 
     /// <summary>Every character is 10 units wide and 8 high at any size; lines are 10 high at size 10.</summary>
-    private sealed class FixedFont : ILabelFont
+    sealed class FixedFont : ILabelFont
     {
         public string Name => "Fixed";
 
@@ -32,7 +31,7 @@ public class LabelControllerTests
         public bool RequestCharactersInTexture(string text, int size, Engine.UI.FontStyle style) => true;
     }
 
-    private sealed class FakeLabel : ILocalizedLabel
+    sealed class FakeLabel : ILocalizedLabel
     {
         public event Action<ILocalizedLabel>? FontChanged;
 
@@ -74,7 +73,7 @@ public class LabelControllerTests
         public void Updated() => FontChanged?.Invoke(this);
     }
 
-    private static (LocalizedLabelController Controller, FakeLabel Label) Driven(float width, float height, WrapMode mode = WrapMode.Allowed, int maxLines = 0, bool resize = true)
+    static (LocalizedLabelController Controller, FakeLabel Label) Driven(float width, float height, WrapMode mode = WrapMode.Allowed, int maxLines = 0, bool resize = true)
     {
         var label = new FakeLabel { MaximumWidth = width, MaximumHeight = height, Resize = resize };
         var controller = new LocalizedLabelController { wrapMode = mode, maxWrapLines = maxLines };

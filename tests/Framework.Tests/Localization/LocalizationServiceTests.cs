@@ -7,7 +7,7 @@ namespace Framework.Tests.Localization;
 
 public sealed class LocalizationServiceTests : IDisposable
 {
-    private const string Translations = """
+    const string Translations = """
         "languageTranslationsCollection": {
           "english": { "button.continue": "Continue", "game.level": "Level {0}", "brace": "Open {", "stray": "Close }", "literal": "{{curly}}", "menu": { "title": "Menu" } },
           "german": { "game.level": "Level {0}" },
@@ -16,8 +16,8 @@ public sealed class LocalizationServiceTests : IDisposable
         }
         """;
 
-    private readonly HostFixture host = new();
-    private readonly CultureInfo previousCulture = CultureInfo.CurrentCulture;
+    readonly HostFixture host = new();
+    readonly CultureInfo previousCulture = CultureInfo.CurrentCulture;
 
     public void Dispose()
     {
@@ -26,15 +26,15 @@ public sealed class LocalizationServiceTests : IDisposable
         host.Dispose();
     }
 
-    private static string Section(string languages, string extra = "") => $$"""
+    static string Section(string languages, string extra = "") => $$"""
         { "localization": { {{extra}} "languages": [ {{languages}} ], {{Translations}} } }
         """;
 
-    private static string Lang(string name, bool supported = true) => $$"""{ "name": "{{name}}", "isSupported": {{(supported ? "true" : "false")}} }""";
+    static string Lang(string name, bool supported = true) => $$"""{ "name": "{{name}}", "isSupported": {{(supported ? "true" : "false")}} }""";
 
-    private static readonly string Standard = Section(string.Join(",", Lang("English"), Lang("German"), Lang("Spanish"), Lang("Hebrew")));
+    static readonly string Standard = Section(string.Join(",", Lang("English"), Lang("German"), Lang("Spanish"), Lang("Hebrew")));
 
-    private static LocalizationService Start(string configText, PlatformLocale? device, IPersistentStringStore? store = null)
+    static LocalizationService Start(string configText, PlatformLocale? device, IPersistentStringStore? store = null)
     {
         SystemLocaleProvider.Initialize(device);
         var service = new LocalizationService(Parse(configText), store);
@@ -44,7 +44,7 @@ public sealed class LocalizationServiceTests : IDisposable
     }
 
     // only the texts of the test configuration, none of the shipped translation files
-    private static Quarnel.Config Parse(string text) => new(Json.GetPropertyTreeFromJson(text));
+    static Quarnel.Config Parse(string text) => new(Json.GetPropertyTreeFromJson(text));
 
     public static TheoryData<string, string, string?, string?, string?> Choices() => new()
     {
@@ -209,7 +209,7 @@ public sealed class LocalizationServiceTests : IDisposable
         Assert.Contains(host.Capture.Lines, l => l.Message == "Language `German` is in config, but is unsupported.");
     }
 
-    private sealed class MemoryStore(string stored) : IPersistentStringStore
+    sealed class MemoryStore(string stored) : IPersistentStringStore
     {
         public SmartProperty<string>? Property { get; private set; }
 
@@ -223,7 +223,7 @@ public sealed class LocalizationServiceTests : IDisposable
         }
     }
 
-    private sealed class Observer : ILanguageChangeObserver
+    sealed class Observer : ILanguageChangeObserver
     {
         public bool Registered { get; private set; }
 

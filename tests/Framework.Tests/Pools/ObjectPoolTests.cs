@@ -18,9 +18,9 @@ public class ObjectPoolTests
         public override void Awake() => Woken++;
     }
 
-    private sealed class Journal
+    sealed class Journal
     {
-        private int next;
+        int next;
 
         public List<string> Lines { get; } = new();
 
@@ -32,7 +32,7 @@ public class ObjectPoolTests
         }
     }
 
-    private static void AssertCounts(IObjectPool<Crate> pool, int count, int active, int inactive)
+    static void AssertCounts(IObjectPool<Crate> pool, int count, int active, int inactive)
     {
         Assert.Equal(count, pool.Count);
         Assert.Equal(active, pool.Active);

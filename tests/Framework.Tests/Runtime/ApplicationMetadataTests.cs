@@ -6,7 +6,7 @@ public sealed class ApplicationMetadataTests : IDisposable
 {
     public void Dispose() => SystemLocaleProvider.Initialize(null);
 
-    private static ApplicationMetadataService Start(bool localized, string defaultLink = "https://x.test/privacy")
+    static ApplicationMetadataService Start(bool localized, string defaultLink = "https://x.test/privacy")
     {
         var node = new ApplicationMetadataConfigNode { privacyPolicyUrl = defaultLink, termsOfServiceUrl = "https://x.test/terms" };
         if (localized)

@@ -5,7 +5,7 @@ namespace Framework.Tests.Services;
 
 public class ActivityServiceTests
 {
-    private sealed class FakeStateMachine : IActivityStateMachine
+    sealed class FakeStateMachine : IActivityStateMachine
     {
         public event Action<string?, string?>? ActiveStateChanged;
 
@@ -56,7 +56,7 @@ public class ActivityServiceTests
         }
     }
 
-    private sealed class FakeWindow : IActivityWindow, IActivityWindowProvider
+    sealed class FakeWindow : IActivityWindow, IActivityWindowProvider
     {
         public IActivityWindow? ActivityWindow => this;
 
@@ -75,7 +75,7 @@ public class ActivityServiceTests
         }
     }
 
-    private static ActivityService Started(IActivityStateMachine? states = null, IActivityWindowProvider? windows = null)
+    static ActivityService Started(IActivityStateMachine? states = null, IActivityWindowProvider? windows = null)
     {
         var service = new ActivityService(states, windows);
         ((ICoreServiceBase)service).Initialize();

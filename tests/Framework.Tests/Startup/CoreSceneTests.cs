@@ -1,11 +1,10 @@
 using Framework.Tests.Support;
-using Quarnel;
 
 namespace Framework.Tests.Startup;
 
 public class CoreSceneTests
 {
-    private sealed class Marker : Behaviour
+    sealed class Marker : Behaviour
     {
         public bool HadServicesWhenDestroyed;
 

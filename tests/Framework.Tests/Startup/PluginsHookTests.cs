@@ -7,23 +7,23 @@ namespace Framework.Tests.Startup;
 /// <summary>What start-up hands to a plugins service: the remote patch it carries and the configuration hash event.</summary>
 public class PluginsHookTests : IDisposable
 {
-    private const string Patch = """{ "garage": { "slots": "7" } }""";
+    const string Patch = """{ "garage": { "slots": "7" } }""";
 
     public PluginsHookTests() => FakePlugins.Reset();
 
     public void Dispose() => FakePlugins.Reset();
 
-    private static string Combine(string first, string second)
+    static string Combine(string first, string second)
         => Json.GetJsonFromPropertyTree(Merge(first, second));
 
-    private static PropertyTree Merge(string first, string second)
+    static PropertyTree Merge(string first, string second)
     {
         var tree = Json.GetPropertyTreeFromJson(first);
         tree.Update(Json.GetPropertyTreeFromJson(second));
         return tree;
     }
 
-    private static string? Slots() => Core.Config?.GetProperty("garage/slots", string.Empty)?.Value;
+    static string? Slots() => Core.Config?.GetProperty("garage/slots", string.Empty)?.Value;
 
     [Fact]
     public void The_handler_releases_start_up_at_once()

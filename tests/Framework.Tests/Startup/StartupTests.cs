@@ -6,7 +6,7 @@ namespace Framework.Tests.Startup;
 
 public class StartupTests
 {
-    private const string Prefix = "Framework.Tests.Startup.";
+    const string Prefix = "Framework.Tests.Startup.";
 
     public static TheoryData<string, Type[], string, bool, string[], string> Scenarios => new()
     {
@@ -220,7 +220,7 @@ public class StartupTests
         }
     }
 
-    private static CoreInitializer NewInitializer(Type[] types, string config)
+    static CoreInitializer NewInitializer(Type[] types, string config)
     {
         Journal.Entries.Clear();
         TestCore.Clear();

@@ -12,7 +12,7 @@ public sealed class FakePlugins : AsyncCoreService, IPluginsRemoteConfiguration,
     // the game names its own handler; these runs take the framework's, which reads the plugins service
     public const string ConfigPatch = """{ "servicesFacade": { "remoteConfigHandlerTypeName": "Quarnel.Initialization.PluginsRemoteConfigHandler", "servicesConfig": { "pluginsServiceType": "Framework.Tests.Support.FakePlugins" } } }""";
 
-    private Action? initialized;
+    Action? initialized;
 
     /// <summary>Set before start-up: the service reports itself not started, and starts at <see cref="StartLate"/>.</summary>
     public static bool StartsLater { get; set; }

@@ -61,7 +61,7 @@ public sealed class HostFixture : IDisposable
 /// </summary>
 public sealed class InfoLines : IDisposable
 {
-    private readonly BuiltInOutputConfig config = new() { typeFilter = Severity.Info };
+    readonly BuiltInOutputConfig config = new() { typeFilter = Severity.Info };
 
     public InfoLines() => Log.AddConfig(config);
 

@@ -8,10 +8,10 @@ public sealed record LoggedLine(string Message, Severity Severity, uint Priority
 /// <summary>An output that keeps what it is given.</summary>
 public sealed class RecordingOutput : ILoggerOutput
 {
-    private readonly List<LoggedLine> lines = [];
+    readonly List<LoggedLine> lines = [];
 
     // the recorder whose test made this output; lines from other tests' leftover work are not kept
-    private readonly LogRecorder? owner = LogRecorder.Running;
+    readonly LogRecorder? owner = LogRecorder.Running;
 
     public IReadOnlyList<LoggedLine> Lines
     {
@@ -57,7 +57,7 @@ public sealed class TestOutputConfig : ILoggerOutputConfig
 /// </summary>
 public sealed class LogRecorder : IDisposable
 {
-    private static readonly AsyncLocal<LogRecorder?> running = new();
+    static readonly AsyncLocal<LogRecorder?> running = new();
 
     public LogRecorder()
     {

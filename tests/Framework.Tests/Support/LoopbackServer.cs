@@ -9,8 +9,8 @@ public sealed class LoopbackServer : IDisposable
 {
     public sealed record Received(string Method, string ContentType, byte[] Body);
 
-    private readonly HttpListener listener = new();
-    private readonly Task loop;
+    readonly HttpListener listener = new();
+    readonly Task loop;
 
     public LoopbackServer()
     {
@@ -52,7 +52,7 @@ public sealed class LoopbackServer : IDisposable
         }
     }
 
-    private static int FreePort()
+    static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
@@ -61,7 +61,7 @@ public sealed class LoopbackServer : IDisposable
         return port;
     }
 
-    private async Task Serve()
+    async Task Serve()
     {
         while (listener.IsListening)
         {

@@ -13,7 +13,7 @@ public static class RandomJson
         return builder.ToString();
     }
 
-    private static void Value(StringBuilder b, Random r, int depth, int width, bool container)
+    static void Value(StringBuilder b, Random r, int depth, int width, bool container)
     {
         int pick = container ? r.Next(2) : r.Next(depth > 0 ? 8 : 6);
         switch (pick)
@@ -66,7 +66,7 @@ public static class RandomJson
         }
     }
 
-    private static string Word(Random r)
+    static string Word(Random r)
     {
         const string letters = "abcdefghijklmnopqrstuvwxyz ,:{}[]";
         var chars = new char[r.Next(1, 8)];

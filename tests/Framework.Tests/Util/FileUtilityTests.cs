@@ -230,9 +230,9 @@ public class FileUtilityTests
     }
 
     /// <summary>A private tmpfs for one test; none when this machine does not allow mounting.</summary>
-    private sealed class TmpfsMount : IDisposable
+    sealed class TmpfsMount : IDisposable
     {
-        private TmpfsMount(string path) => Path = path;
+        TmpfsMount(string path) => Path = path;
 
         public string Path { get; }
 
@@ -260,7 +260,7 @@ public class FileUtilityTests
             }
         }
 
-        private static bool Run(string file, string args)
+        static bool Run(string file, string args)
         {
             try
             {

@@ -7,7 +7,7 @@ namespace Framework.Tests.Util;
 
 public class FontAndOutputTests
 {
-    private sealed class Font(string name, string characters) : IGlyphFont
+    sealed class Font(string name, string characters) : IGlyphFont
     {
         public string Name => name;
 

@@ -5,7 +5,7 @@ namespace Framework.Tests.Util;
 
 public class TextUtilityTests
 {
-    private static readonly CultureInfo En = CultureInfo.GetCultureInfo("en-US");
+    static readonly CultureInfo En = CultureInfo.GetCultureInfo("en-US");
 
     [Theory]
     [InlineData("Hello World", TextCaseFormat.Raw, "Hello World")]

@@ -6,7 +6,7 @@ namespace Framework.Tests.Util;
 
 public class ThreadUtilityTests
 {
-    private const string NeverDispatched = "The main thread dispatcher method was never called.";
+    const string NeverDispatched = "The main thread dispatcher method was never called.";
 
     [Fact]
     public void On_the_main_thread_callbacks_run_at_once_with_a_warning_until_the_first_flush()
@@ -129,7 +129,7 @@ public class ThreadUtilityTests
         Assert.Contains(lines, l => l.StartsWith("Exception while executing thread:\n", StringComparison.Ordinal));
     }
 
-    private static void OffMainThread(Action work)
+    static void OffMainThread(Action work)
     {
         var thread = new Thread(() => work());
         thread.Start();

@@ -5,10 +5,10 @@ namespace Framework.Tests.Web;
 /// <summary>Runs one file download to its end on the pool threads and counts the events it raised.</summary>
 public sealed class DownloadRun
 {
-    private readonly TaskCompletionSource executed = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private int succeeded;
-    private int failed;
-    private int executions;
+    readonly TaskCompletionSource executed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    int succeeded;
+    int failed;
+    int executions;
 
     public DownloadRun(FileDownloadRequest request)
     {

@@ -1,4 +1,3 @@
-using System.Text;
 using Fakes;
 using Framework.Tests.Support;
 using Quarnel;
@@ -8,10 +7,10 @@ namespace Framework.Tests.Web;
 
 public sealed class FileDownloadTests : IDisposable
 {
-    private static readonly byte[] Payload = Enumerable.Range(0, 200_000).Select(i => (byte)(i * 31)).ToArray();
-    private readonly AssetServer server = new();
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "truckpark-downloads", Guid.NewGuid().ToString("N"));
-    private readonly LogRecorder log = new();
+    static readonly byte[] Payload = Enumerable.Range(0, 200_000).Select(i => (byte)(i * 31)).ToArray();
+    readonly AssetServer server = new();
+    readonly string folder = Path.Combine(Path.GetTempPath(), "truckpark-downloads", Guid.NewGuid().ToString("N"));
+    readonly LogRecorder log = new();
 
     public void Dispose()
     {
@@ -21,10 +20,10 @@ public sealed class FileDownloadTests : IDisposable
             Directory.Delete(folder, true);
     }
 
-    private string Target(string name) => Path.Combine(folder, name);
+    string Target(string name) => Path.Combine(folder, name);
 
     /// <summary>What the server does; the URL it hands out.</summary>
-    private string Script(string fault) => fault switch
+    string Script(string fault) => fault switch
     {
         "ok" => server.Route("/f.bin").Serve(Payload).Url,
         "no length" => server.Route("/f.bin").Serve(Payload).NoLength().Url,
@@ -45,7 +44,7 @@ public sealed class FileDownloadTests : IDisposable
         _ => throw new ArgumentOutOfRangeException(nameof(fault)),
     };
 
-    private string Redirected(string target) => server.Route("/moved").Redirect(target).Url;
+    string Redirected(string target) => server.Route("/moved").Redirect(target).Url;
 
     public static TheoryData<string, int, string?> Outcomes => new()
     {
@@ -238,7 +237,7 @@ public sealed class FileDownloadTests : IDisposable
     }
 
     /// <summary>A destination whose every write fails as a full disk does.</summary>
-    private sealed class FullDiskStream : MemoryStream
+    sealed class FullDiskStream : MemoryStream
     {
         public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default) =>
             throw new IOException("No space left on device", 28);

@@ -1,4 +1,3 @@
-using System.Net.Http;
 using System.Text;
 using Framework.Tests.Support;
 using Quarnel;
@@ -21,7 +20,7 @@ public class JsonBodyTests
         public string secret = "left out";
     }
 
-    private const string ExpectedJson = "{\"settings_id\":\"S1\",\"version\":3,\"templates\":[\"maps\",\"ads\"]}";
+    const string ExpectedJson = "{\"settings_id\":\"S1\",\"version\":3,\"templates\":[\"maps\",\"ads\"]}";
 
     public static TheoryData<string?, string, string> Encodings => new()
     {

@@ -1,5 +1,5 @@
-using static Game.Tests.Economy.SkinKit;
 using Game.Tests.Play;
+using static Game.Tests.Economy.SkinKit;
 
 namespace Game.Tests.Economy;
 

@@ -1,4 +1,3 @@
-using Game.Tests.Play;
 using Platform.Mediation;
 
 namespace Game.Tests.Minigames;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Tests.Play;
 using Platform.Mediation;
 
 namespace Game.Tests.Screens;

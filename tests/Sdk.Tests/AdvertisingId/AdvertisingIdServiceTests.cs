@@ -1,6 +1,5 @@
 using Platform.AdvertisingId;
 using Quarnel.Advertisements;
-using Quarnel.AdvertisingId;
 
 namespace Sdk.Tests.AdvertisingId;
 

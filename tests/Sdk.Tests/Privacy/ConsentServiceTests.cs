@@ -1,5 +1,4 @@
 using System.Text;
-using Quarnel.AdvertisingId;
 
 namespace Sdk.Tests.Privacy;
 

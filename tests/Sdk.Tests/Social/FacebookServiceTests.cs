@@ -1,9 +1,9 @@
-using HttpMethod = Quarnel.Facebook.HttpMethod;
 using Platform.Consent;
 using Platform.Social;
 using Quarnel.Facebook;
 using Sdk.Tests.Attribution;
 using Sdk.Tests.Privacy;
+using HttpMethod = Quarnel.Facebook.HttpMethod;
 
 namespace Sdk.Tests.Social;
 

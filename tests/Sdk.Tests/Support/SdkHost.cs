@@ -1,11 +1,9 @@
 using Platform.AdvertisingId;
 using Platform.Consent;
-using Quarnel;
 using Quarnel.Advertisements;
 using Quarnel.AdvertisingId;
 using Quarnel.Engine;
 using Quarnel.Firebase;
-using Quarnel.Privacy;
 
 namespace Sdk.Tests.Support;
 

@@ -5,7 +5,7 @@ namespace Quarnel;
 /// belong to it. A save that a crash cut short is repaired from the packaged configuration (which is
 /// exactly what a counter-patch restores), so a patch is never in force without its way back.
 /// </summary>
-internal static class StoredPatch
+static class StoredPatch
 {
     public static PropertyTree? Read(PropertyTree packaged)
     {
@@ -68,7 +68,7 @@ internal static class StoredPatch
         return true;
     }
 
-    private static PropertyTree? TryParse(string text)
+    static PropertyTree? TryParse(string text)
     {
         try
         {

@@ -13,25 +13,25 @@ namespace Quarnel;
 [InitializeAfterServices(typeof(ILoggerConfiguratorService), typeof(IStateService), typeof(IUIService))]
 public class ActivityService : AsyncCoreService, IActivityService
 {
-    private readonly bool useOverrides;
-    private readonly IActivityStateMachine? stateMachineOverride;
-    private readonly IActivityWindowProvider? windowsOverride;
-    private ActivityConfig? config;
-    private string? activityState;
-    private Action<bool>? enterCallback;
-    private bool enterWithTransition;
-    private Action<bool>? exitCallback;
-    private bool isAwaitingStateTransition;
-    private bool isAwaitingStateMachineStartup;
-    private bool isAwaitingStateTransitionDuringExit;
-    private bool lastExitStateWithTransition;
-    private bool wasActivityStateAborted;
-    private Semaphore entered = new();
-    private bool isEntering;
-    private bool isRequestingState;
-    private IActivityStateMachine? stateMachine;
-    private IActivityWindowProvider? windows;
-    private IPluginsTouchEvents? touches;
+    readonly bool useOverrides;
+    readonly IActivityStateMachine? stateMachineOverride;
+    readonly IActivityWindowProvider? windowsOverride;
+    ActivityConfig? config;
+    string? activityState;
+    Action<bool>? enterCallback;
+    bool enterWithTransition;
+    Action<bool>? exitCallback;
+    bool isAwaitingStateTransition;
+    bool isAwaitingStateMachineStartup;
+    bool isAwaitingStateTransitionDuringExit;
+    bool lastExitStateWithTransition;
+    bool wasActivityStateAborted;
+    Semaphore entered = new();
+    bool isEntering;
+    bool isRequestingState;
+    IActivityStateMachine? stateMachine;
+    IActivityWindowProvider? windows;
+    IPluginsTouchEvents? touches;
 
     public ActivityService()
     {
@@ -208,9 +208,9 @@ public class ActivityService : AsyncCoreService, IActivityService
         callback();
     }
 
-    private string ActivityStateKey => config?.activityStateKey ?? string.Empty;
+    string ActivityStateKey => config?.activityStateKey ?? string.Empty;
 
-    private void EnterActivityState()
+    void EnterActivityState()
     {
         if (string.IsNullOrEmpty(ActivityStateKey))
         {
@@ -225,7 +225,7 @@ public class ActivityService : AsyncCoreService, IActivityService
         stateMachine!.EnterState(ActivityStateKey);
     }
 
-    private void StatesOnStartSucceeded()
+    void StatesOnStartSucceeded()
     {
         if (!isAwaitingStateMachineStartup)
         {
@@ -236,7 +236,7 @@ public class ActivityService : AsyncCoreService, IActivityService
         EnterActivityState();
     }
 
-    private void StatesOnActiveStateChanged(string? previous, string? current)
+    void StatesOnActiveStateChanged(string? previous, string? current)
     {
         var key = ActivityStateKey;
         if (current == key && key.Length > 0)
@@ -285,7 +285,7 @@ public class ActivityService : AsyncCoreService, IActivityService
         }
     }
 
-    private void ShowActivityWindow()
+    void ShowActivityWindow()
     {
         if (windows?.ActivityWindow is not { } window)
         {
@@ -311,7 +311,7 @@ public class ActivityService : AsyncCoreService, IActivityService
         });
     }
 
-    private void HideActivityWindow(bool withTransition, Action<bool> hidden)
+    void HideActivityWindow(bool withTransition, Action<bool> hidden)
     {
         if (windows?.ActivityWindow is not { } window)
         {
@@ -324,7 +324,7 @@ public class ActivityService : AsyncCoreService, IActivityService
         window.Hide(withTransition, hidden);
     }
 
-    private void LeaveActivityState(bool hidden)
+    void LeaveActivityState(bool hidden)
     {
         if (stateMachine is null || activityState is null)
         {
@@ -344,7 +344,7 @@ public class ActivityService : AsyncCoreService, IActivityService
         FinishExit(hidden);
     }
 
-    private void FinishEntering(bool result)
+    void FinishEntering(bool result)
     {
         isEntering = false;
         Log.InfoFormat("Activity finish entering with result '{0}'", result);
@@ -353,7 +353,7 @@ public class ActivityService : AsyncCoreService, IActivityService
         callback?.Invoke(result);
     }
 
-    private void FinishExit(bool result)
+    void FinishExit(bool result)
     {
         Log.InfoFormat("Activity call exit callback with result '{0}'", result);
         var callback = exitCallback;

@@ -15,11 +15,11 @@ public class BehaviourHostService : CoreService, IBehaviourHostService
 {
     public const string HostObjectName = "BehaviourHost";
 
-    private HostBehaviour? behaviour;
-    private readonly Dictionary<IEnumerator, Routine> callbackRoutinesMap = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<IEnumerator, Routine> runningRoutines = new(ReferenceEqualityComparer.Instance);
+    HostBehaviour? behaviour;
+    readonly Dictionary<IEnumerator, Routine> callbackRoutinesMap = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<IEnumerator, Routine> runningRoutines = new(ReferenceEqualityComparer.Instance);
     // every pending call has its own entry, so two calls of one callback end and cancel on their own
-    private readonly Dictionary<Action, List<DelayedCallWait>> invokeAfterCallbackMap = new();
+    readonly Dictionary<Action, List<DelayedCallWait>> invokeAfterCallbackMap = new();
 
     public BehaviourHostService() => ThreadUtility.InvokeAwaitingCallbacks();
 
@@ -33,7 +33,7 @@ public class BehaviourHostService : CoreService, IBehaviourHostService
     /// <summary>The host component, none before <see cref="Initialize"/> or once its object is gone.</summary>
     public HostBehaviour? Behaviour => behaviour.IsAlive() ? behaviour : null;
 
-    private HostBehaviour Host => behaviour ?? throw new InvalidOperationException("The behaviour host is not initialized yet.");
+    HostBehaviour Host => behaviour ?? throw new InvalidOperationException("The behaviour host is not initialized yet.");
 
     protected override void Initialize()
     {
@@ -98,7 +98,7 @@ public class BehaviourHostService : CoreService, IBehaviourHostService
             host.StopRoutine(running);
     }
 
-    private void StartDelayedCall(Action callback, float time, bool realtime)
+    void StartDelayedCall(Action callback, float time, bool realtime)
     {
         if (callback == null)
             return;
@@ -110,7 +110,7 @@ public class BehaviourHostService : CoreService, IBehaviourHostService
             Forget(callback, wait);
     }
 
-    private void Complete(Action callback, DelayedCallWait wait)
+    void Complete(Action callback, DelayedCallWait wait)
     {
         Forget(callback, wait);
         try
@@ -123,7 +123,7 @@ public class BehaviourHostService : CoreService, IBehaviourHostService
         }
     }
 
-    private void Forget(Action callback, DelayedCallWait wait)
+    void Forget(Action callback, DelayedCallWait wait)
     {
         if (!invokeAfterCallbackMap.TryGetValue(callback, out var waits))
             return;
@@ -132,7 +132,7 @@ public class BehaviourHostService : CoreService, IBehaviourHostService
             invokeAfterCallbackMap.Remove(callback);
     }
 
-    private IEnumerator RunThenReport(IEnumerator routine, Action<IEnumerator> callback)
+    IEnumerator RunThenReport(IEnumerator routine, Action<IEnumerator> callback)
     {
         yield return routine;
         callbackRoutinesMap.Remove(routine);

@@ -7,10 +7,10 @@ namespace Quarnel.Engine;
 /// earliest end is one frame after the start. A duration of 0 or less ends at the next frame, also
 /// while the game clock stands still.
 /// </summary>
-internal sealed class DelayedCallWait(float duration, bool realtime) : IEnumerator
+sealed class DelayedCallWait(float duration, bool realtime) : IEnumerator
 {
-    private float progress;
-    private bool started;
+    float progress;
+    bool started;
 
     public object? Current => null;
 

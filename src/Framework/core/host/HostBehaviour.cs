@@ -7,12 +7,12 @@ namespace Quarnel.Engine;
 /// </summary>
 public sealed class HostBehaviour : Behaviour
 {
-    private readonly HostListeners<Action> updateEvent = new();
-    private readonly HostListeners<Action> lateUpdateEvent = new();
-    private readonly HostListeners<Action<bool>> applicationPauseEvent = new();
-    private readonly HostListeners<Action<bool>> applicationFocusEvent = new();
-    private readonly HostListeners<Action> applicationQuitEvent = new();
-    private readonly HostListeners<Action> disableEvent = new();
+    readonly HostListeners<Action> updateEvent = new();
+    readonly HostListeners<Action> lateUpdateEvent = new();
+    readonly HostListeners<Action<bool>> applicationPauseEvent = new();
+    readonly HostListeners<Action<bool>> applicationFocusEvent = new();
+    readonly HostListeners<Action> applicationQuitEvent = new();
+    readonly HostListeners<Action> disableEvent = new();
 
     public event Action UpdateEvent { add => updateEvent.Add(value); remove => updateEvent.Remove(value); }
     public event Action LateUpdateEvent { add => lateUpdateEvent.Add(value); remove => lateUpdateEvent.Remove(value); }
@@ -37,7 +37,7 @@ public sealed class HostBehaviour : Behaviour
 
     public override void OnDisable() => Raise(disableEvent, "Disable");
 
-    private static void Raise(HostListeners<Action> listeners, string eventName)
+    static void Raise(HostListeners<Action> listeners, string eventName)
     {
         var snapshot = listeners.Snapshot;
         for (var i = 0; i < snapshot.Length; i++)
@@ -53,7 +53,7 @@ public sealed class HostBehaviour : Behaviour
         }
     }
 
-    private static void Raise(HostListeners<Action<bool>> listeners, bool value, string eventName)
+    static void Raise(HostListeners<Action<bool>> listeners, bool value, string eventName)
     {
         var snapshot = listeners.Snapshot;
         for (var i = 0; i < snapshot.Length; i++)

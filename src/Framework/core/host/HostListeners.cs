@@ -4,9 +4,9 @@ namespace Quarnel.Engine;
 /// A listener list raised every frame: adding and removing swap an immutable array (lock-free), and
 /// raising walks a snapshot without allocating.
 /// </summary>
-internal sealed class HostListeners<TDelegate> where TDelegate : Delegate
+sealed class HostListeners<TDelegate> where TDelegate : Delegate
 {
-    private TDelegate[] listeners = [];
+    TDelegate[] listeners = [];
 
     public TDelegate[] Snapshot => Volatile.Read(ref listeners);
 

@@ -6,10 +6,10 @@ public class ApplicationMetadataService : CoreService, IApplicationMetadataServi
 {
     public const string MobileViewUrlSuffix = "?layout=mobile";
 
-    private ApplicationMetadataConfigNode? configNode;
-    private string engineApplicationIdentifier = string.Empty;
+    ApplicationMetadataConfigNode? configNode;
+    string engineApplicationIdentifier = string.Empty;
 
-    private readonly ApplicationMetadataConfigNode? nodeOverride;
+    readonly ApplicationMetadataConfigNode? nodeOverride;
 
     public ApplicationMetadataService()
     {
@@ -57,7 +57,7 @@ public class ApplicationMetadataService : CoreService, IApplicationMetadataServi
         return main + separator + MobileViewUrlSuffix.Substring(1) + fragment;
     }
 
-    private string Pick(string? fallback, Func<LocalizedPrivacyPolicyUrls, string?> field)
+    string Pick(string? fallback, Func<LocalizedPrivacyPolicyUrls, string?> field)
     {
         var entries = configNode?.localizedUrls;
         if (entries == null || entries.Count == 0)
@@ -71,5 +71,5 @@ public class ApplicationMetadataService : CoreService, IApplicationMetadataServi
         return fallback ?? string.Empty;
     }
 
-    private static string WithView(string link, bool mobile) => mobile ? AddMobileView(link) : link;
+    static string WithView(string link, bool mobile) => mobile ? AddMobileView(link) : link;
 }

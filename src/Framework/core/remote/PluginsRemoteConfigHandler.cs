@@ -8,8 +8,8 @@ namespace Quarnel.Initialization;
 /// </summary>
 public class PluginsRemoteConfigHandler : IRemoteConfigHandler
 {
-    private string coreDiffKey = string.Empty;
-    private IPluginsRemoteConfiguration? subscribedPlugins;
+    string coreDiffKey = string.Empty;
+    IPluginsRemoteConfiguration? subscribedPlugins;
 
     public bool IsAwaitable => false;
 
@@ -42,7 +42,7 @@ public class PluginsRemoteConfigHandler : IRemoteConfigHandler
             ConfigTools.ApplyPatch(text, true);
     }
 
-    private void OnCoreInitialized()
+    void OnCoreInitialized()
     {
         if (Core.Plugins is not IPluginsRemoteConfiguration plugins)
             return;
@@ -58,10 +58,10 @@ public class PluginsRemoteConfigHandler : IRemoteConfigHandler
         }
     }
 
-    private void OnPluginsInitialized() => TryApplyPatchFromRemoteConfig();
+    void OnPluginsInitialized() => TryApplyPatchFromRemoteConfig();
 
     // a configuration that arrives later takes effect at the next start
-    private void OnNewConfigurationDownloaded()
+    void OnNewConfigurationDownloaded()
     {
     }
 }

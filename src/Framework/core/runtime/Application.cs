@@ -9,7 +9,7 @@ public static class Application
     public const bool ApplicationIsPlaying = true;
     public const bool IsDevelopmentBuild = false;
 
-    private static string? dataPath, persistentDataPath, temporaryCachePath, streamingAssetsPath;
+    static string? dataPath, persistentDataPath, temporaryCachePath, streamingAssetsPath;
 
     public static bool IsBatchMode { get; set; }
 

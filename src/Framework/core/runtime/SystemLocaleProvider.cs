@@ -26,7 +26,7 @@ public static class SystemLocaleProvider
     }
 
     // Unknown names fall back silently; only cultures the runtime really knows count.
-    private static CultureInfo? TryCulture(string name)
+    static CultureInfo? TryCulture(string name)
     {
         if (name.Length == 0 || name.EndsWith('-'))
             return null;
@@ -40,7 +40,7 @@ public static class SystemLocaleProvider
         }
     }
 
-    private static RegionInfo? TryRegion(string country)
+    static RegionInfo? TryRegion(string country)
     {
         if (country.Length == 0)
             return null;

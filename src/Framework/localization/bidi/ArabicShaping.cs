@@ -7,11 +7,11 @@ namespace Quarnel.Localization.Bidi;
 /// its joining neighbours call for, and lam followed by alef becomes one ligature. Marks between
 /// letters are transparent to joining. Without loaded data, text passes through unchanged.
 /// </summary>
-internal static class ArabicShaping
+static class ArabicShaping
 {
-    private static Dictionary<int, ArabicLetterForms> letterForms = new();
-    private static Dictionary<int, LamAlefLigature> ligatures = new();
-    private static HashSet<int> joinCausing = new() { 0x0640, 0x200D };
+    static Dictionary<int, ArabicLetterForms> letterForms = new();
+    static Dictionary<int, LamAlefLigature> ligatures = new();
+    static HashSet<int> joinCausing = new() { 0x0640, 0x200D };
 
     public static bool HasData => letterForms.Count > 0;
 
@@ -73,9 +73,9 @@ internal static class ArabicShaping
         return n;
     }
 
-    private static bool CanJoinForward(ArabicLetterForms form) => form.initial != 0 || form.medial != 0;
+    static bool CanJoinForward(ArabicLetterForms form) => form.initial != 0 || form.medial != 0;
 
-    private static bool JoinsForward(int c)
+    static bool JoinsForward(int c)
     {
         if (c < 0)
             return false;
@@ -84,7 +84,7 @@ internal static class ArabicShaping
         return letterForms.TryGetValue(c, out var f) && CanJoinForward(f);
     }
 
-    private static bool JoinsBackward(int c)
+    static bool JoinsBackward(int c)
     {
         if (c < 0)
             return false;
@@ -93,7 +93,7 @@ internal static class ArabicShaping
         return letterForms.TryGetValue(c, out var f) && f.final != 0;
     }
 
-    private static int PreviousJoiningChar(string text, int i)
+    static int PreviousJoiningChar(string text, int i)
     {
         for (var k = i - 1; k >= 0; k--)
         {
@@ -103,13 +103,13 @@ internal static class ArabicShaping
         return -1;
     }
 
-    private static int NextJoiningChar(string text, int i)
+    static int NextJoiningChar(string text, int i)
     {
         var k = NextNonTransparent(text, i);
         return k < 0 ? -1 : text[k];
     }
 
-    private static int NextNonTransparent(string text, int i)
+    static int NextNonTransparent(string text, int i)
     {
         for (var k = i + 1; k < text.Length; k++)
         {
@@ -119,7 +119,7 @@ internal static class ArabicShaping
         return -1;
     }
 
-    private static bool IsTransparent(char c)
+    static bool IsTransparent(char c)
     {
         var cat = CharUnicodeInfo.GetUnicodeCategory(c);
         // zero-width joiner and non-joiner are not transparent: one joins, the other breaks the join

@@ -1,7 +1,7 @@
 namespace Quarnel.Localization.Bidi;
 
 /// <summary>The bidirectional character types our reordering distinguishes.</summary>
-internal enum BidiClass : byte
+enum BidiClass : byte
 {
     L,
     R,

@@ -11,11 +11,11 @@ namespace Quarnel.Localization.Bidi;
 /// </summary>
 public static class BidiText
 {
-    private static Dictionary<int, int> mirrors = DefaultMirrors();
+    static Dictionary<int, int> mirrors = DefaultMirrors();
 
-    [ThreadStatic] private static Buffers? buffers;
+    [ThreadStatic] static Buffers? buffers;
 
-    private sealed class Buffers(int capacity)
+    sealed class Buffers(int capacity)
     {
         public char[] Chars = new char[capacity];
         public BidiClass[] Classes = new BidiClass[capacity];
@@ -77,7 +77,7 @@ public static class BidiText
         return output.ToString();
     }
 
-    private static void ReorderLine(Buffers b, int start, int length, StringBuilder output)
+    static void ReorderLine(Buffers b, int start, int length, StringBuilder output)
     {
         if (length == 0)
             return;
@@ -184,7 +184,7 @@ public static class BidiText
         }
     }
 
-    private static void Reverse(char[] chars, byte[] levels, int a, int z)
+    static void Reverse(char[] chars, byte[] levels, int a, int z)
     {
         while (a < z)
         {
@@ -195,9 +195,9 @@ public static class BidiText
         }
     }
 
-    private static bool IsWhitespaceForReset(char c) => c is ' ' or '\t' or '\u00A0' || CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.SpaceSeparator;
+    static bool IsWhitespaceForReset(char c) => c is ' ' or '\t' or '\u00A0' || CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.SpaceSeparator;
 
-    private static void ResolveWeak(BidiClass[] t, int start, int end, BidiClass sos)
+    static void ResolveWeak(BidiClass[] t, int start, int end, BidiClass sos)
     {
         // W1: marks take the type of what they sit on
         var prev = sos;
@@ -269,9 +269,9 @@ public static class BidiText
         }
     }
 
-    private static bool IsNeutral(BidiClass c) => c is BidiClass.ON or BidiClass.WS or BidiClass.S or BidiClass.B or BidiClass.BN;
+    static bool IsNeutral(BidiClass c) => c is BidiClass.ON or BidiClass.WS or BidiClass.S or BidiClass.B or BidiClass.BN;
 
-    private static void ResolveNeutral(BidiClass[] t, int start, int end, BidiClass sos, byte paragraphLevel)
+    static void ResolveNeutral(BidiClass[] t, int start, int end, BidiClass sos, byte paragraphLevel)
     {
         var embedding = (paragraphLevel & 1) == 1 ? BidiClass.R : BidiClass.L;
         var i = start;
@@ -294,9 +294,9 @@ public static class BidiText
     }
 
     // Numbers count as right to left for the neutrals between them.
-    private static BidiClass Direction(BidiClass c) => c is BidiClass.L ? BidiClass.L : BidiClass.R;
+    static BidiClass Direction(BidiClass c) => c is BidiClass.L ? BidiClass.L : BidiClass.R;
 
-    private static BidiClass Classify(char[] chars, int i, int end)
+    static BidiClass Classify(char[] chars, int i, int end)
     {
         int cp = chars[i];
         if (char.IsHighSurrogate(chars[i]) && i + 1 < end && char.IsLowSurrogate(chars[i + 1]))
@@ -351,10 +351,10 @@ public static class BidiText
         };
     }
 
-    private static bool IsArabicLetterBlock(int cp) =>
+    static bool IsArabicLetterBlock(int cp) =>
         cp is (>= 0x0600 and <= 0x07BF) or (>= 0x0860 and <= 0x08FF) or (>= 0xFB50 and <= 0xFDFF) or (>= 0xFE70 and <= 0xFEFF);
 
-    private static Dictionary<int, int> DefaultMirrors()
+    static Dictionary<int, int> DefaultMirrors()
     {
         const string pairs = "()[]{}<>\u00AB\u00BB\u2039\u203A";
         var map = new Dictionary<int, int>();

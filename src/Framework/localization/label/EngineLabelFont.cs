@@ -5,9 +5,9 @@ namespace Quarnel.Localization.Internal;
 /// <summary>One of the engine's fonts as a label font: drawn at any size, measured with its own tables.</summary>
 public sealed class EngineLabelFont : ILabelFont
 {
-    private static readonly ConditionalWeakTable<Font, EngineLabelFont> Wrapped = new();
+    static readonly ConditionalWeakTable<Font, EngineLabelFont> Wrapped = new();
 
-    private EngineLabelFont(Font font) => Font = font;
+    EngineLabelFont(Font font) => Font = font;
 
     public Font Font { get; }
 

@@ -8,9 +8,9 @@ namespace Quarnel.Localization.Internal;
 /// </summary>
 public sealed class EngineTextLabel : ILocalizedLabel
 {
-    private readonly Text text;
-    private readonly int fontSize;
-    private bool alwaysApplyBiDi;
+    readonly Text text;
+    readonly int fontSize;
+    bool alwaysApplyBiDi;
 
     public EngineTextLabel(Text text)
     {

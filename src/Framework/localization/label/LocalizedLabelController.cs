@@ -12,12 +12,12 @@ namespace Quarnel.Localization.Internal;
 /// </summary>
 public partial class LocalizedLabelController : ILanguageChangeObserver
 {
-    private const char RightToLeftMark = '\u200F';
+    const char RightToLeftMark = '\u200F';
 
     /// <summary>A markup tag: opening or closing ("&lt;b&gt;", "&lt;/b&gt;"), or a colour or size ("&lt;color=#ff0000&gt;", "&lt;size=40&gt;").</summary>
     public static readonly Regex RichTextRegex = new("<\\/?\\w+>|<\\w+=(?:\"?#\\w+\"?|\\d+)>", RegexOptions.Compiled | RegexOptions.CultureInvariant);
 
-    private static ILabelFont? defaultFont;
+    static ILabelFont? defaultFont;
 
     public WrapMode wrapMode = WrapMode.NotAllowed;
     public bool useNonLocalizedTextInput;
@@ -33,12 +33,12 @@ public partial class LocalizedLabelController : ILanguageChangeObserver
     public List<char> exclusiveWordSplitChars = new() { ' ', '\n', '\r', '\f' };
     public string[] linesSplitStrings = ["\r\n", "\n", "\r"];
 
-    private bool useLanguageFontForNonLocalized;
-    private ILabelFont? initialFont;
-    private bool isDirty = true;
-    private bool alwaysApplyBiDi;
-    private ILocalizedLabel? label;
-    private bool waitingForStartUp;
+    bool useLanguageFontForNonLocalized;
+    ILabelFont? initialFont;
+    bool isDirty = true;
+    bool alwaysApplyBiDi;
+    ILocalizedLabel? label;
+    bool waitingForStartUp;
 
     /// <summary>The font a label falls back to when its own cannot show the text; the engine's built-in font unless set.</summary>
     public static ILabelFont? DefaultFont
@@ -476,23 +476,23 @@ public partial class LocalizedLabelController : ILanguageChangeObserver
     [Obsolete("The service calls OnLanguageChanged(ILanguage).")]
     void ILanguageChangeObserver.OnLanguageChanged(string language) => MarkDirty();
 
-    private static string ApplyBidiToText(string text, ILocalizationService? service)
+    static string ApplyBidiToText(string text, ILocalizationService? service)
         => service is not null ? service.ApplyBiDi(text) : BidiText.LogicalToVisual(text);
 
-    private void OnCoreInitialized()
+    void OnCoreInitialized()
     {
         waitingForStartUp = false;
         Core.InitializationSucceeded -= OnCoreInitialized;
         MarkDirty();
     }
 
-    private void RegisterToLanguageChanges()
+    void RegisterToLanguageChanges()
     {
         if (!RegisteredInLocalizationService && Core.Localization is { } service)
             service.RegisterILanguageChangeObserver(this);
     }
 
-    private void UseKey(string? key)
+    void UseKey(string? key)
     {
         useNonLocalizedTextInput = false;
         if (key is null)
@@ -500,7 +500,7 @@ public partial class LocalizedLabelController : ILanguageChangeObserver
         localizedStringKey = key ?? string.Empty;
     }
 
-    private void UseRawText(string? text)
+    void UseRawText(string? text)
     {
         useNonLocalizedTextInput = true;
         if (text is null)
@@ -508,7 +508,7 @@ public partial class LocalizedLabelController : ILanguageChangeObserver
         nonLocalizedText = text ?? string.Empty;
     }
 
-    private string ResolveText(ILocalizationService? service)
+    string ResolveText(ILocalizationService? service)
     {
         var values = parameters.ToArray();
         if (useNonLocalizedTextInput)
@@ -541,11 +541,11 @@ public partial class LocalizedLabelController : ILanguageChangeObserver
         }
     }
 
-    private void LogFormatError(int count, FormatException e)
+    void LogFormatError(int count, FormatException e)
         => Log.Error(string.Format(CultureInfo.InvariantCulture, "Incorrect parameters count ({0}) in label using translated string key \"{1}\". FormatException message: {2}",
             count, localizedStringKey, e.Message), label?.Context);
 
-    private void ChooseFont(string visual, ILocalizationService? service, ILanguage? language)
+    void ChooseFont(string visual, ILocalizationService? service, ILanguage? language)
     {
         ILabelFont? choice;
         if ((useNonLocalizedTextInput && !useLanguageFontForNonLocalized) || language is null || service is null)
@@ -558,7 +558,7 @@ public partial class LocalizedLabelController : ILanguageChangeObserver
         label.Font = choice;
     }
 
-    private float RealLineHeight(ILabelFont? font, ILocalizationService? service)
+    float RealLineHeight(ILabelFont? font, ILocalizationService? service)
     {
         if (font is null)
             return 0f;
@@ -575,10 +575,10 @@ public partial class LocalizedLabelController : ILanguageChangeObserver
         return font.LineHeight + 1f;
     }
 
-    private int Advance(ILabelFont font, int codePoint)
+    int Advance(ILabelFont font, int codePoint)
         => font.GetCharacterInfo(codePoint, label!.FontSize, label.FontStyle, out var advance, out _) ? (int)MathF.Round(advance) : 0;
 
-    private void CutLine(string line, List<Word> words)
+    void CutLine(string line, List<Word> words)
     {
         var start = 0;
         for (var i = 0; i < line.Length; i++)
@@ -602,7 +602,7 @@ public partial class LocalizedLabelController : ILanguageChangeObserver
         }
     }
 
-    private Word MakeWord(string text, bool appendSpace)
+    Word MakeWord(string text, bool appendSpace)
     {
         var word = new Word { rawLogicalString = text, appendSpace = appendSpace, isNonWhitespace = !string.IsNullOrWhiteSpace(text) };
         if (!word.isNonWhitespace || label?.Font is not { } font)

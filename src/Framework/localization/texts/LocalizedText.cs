@@ -13,13 +13,13 @@ public class LocalizedText
     public List<LocalizedEntry> localizedTextParams = new();
 
     [NonSerialized]
-    private bool isDirty = true;
+    bool isDirty = true;
 
     [NonSerialized]
-    private Semaphore batchEditingSemaphore = new();
+    Semaphore batchEditingSemaphore = new();
 
     [NonSerialized]
-    private string value = string.Empty;
+    string value = string.Empty;
 
     public LocalizedText()
     {
@@ -133,7 +133,7 @@ public class LocalizedText
 
     public override string ToString() => value;
 
-    private void SetParameterValue(int idx, string parameterValue, bool isValueLocalizedStringKey)
+    void SetParameterValue(int idx, string parameterValue, bool isValueLocalizedStringKey)
     {
         if (idx < 0)
         {
@@ -159,7 +159,7 @@ public class LocalizedText
         MarkDirty();
     }
 
-    private void UpdateValue()
+    void UpdateValue()
     {
         var entry = localizedEntry ?? new LocalizedEntry();
         var key = entry.localizedStringKey ?? string.Empty;

@@ -21,7 +21,7 @@ public sealed class EngineOutput : ILoggerOutput
             EngineLog.Write(level, message?.ToString() ?? string.Empty);
     }
 
-    private static LogLevel? ToLevel(Severity severity) => severity switch
+    static LogLevel? ToLevel(Severity severity) => severity switch
     {
         Severity.Error => LogLevel.Error,
         Severity.Warning => LogLevel.Warning,

@@ -6,8 +6,8 @@ namespace Quarnel.FilteredLoggerConfigurator;
 /// </summary>
 public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader
 {
-    private static LoggerConfiguratorConfigNode? configNode;
-    private static Action<ILoggerOutputConfig?, ILoggerOutputConfig?>? changed;
+    static LoggerConfiguratorConfigNode? configNode;
+    static Action<ILoggerOutputConfig?, ILoggerOutputConfig?>? changed;
 
     /// <summary>The section last loaded.</summary>
     public static LoggerConfiguratorConfigNode? LoggerOutputConfig => configNode;
@@ -44,8 +44,8 @@ public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader
     }
 
     // the same section as old and new makes the logger rebuild its record from the patched values
-    private static void OnConfigNodeUpdatedExternally() => OnLoggerOutputConfigChangedFrom(configNode, configNode);
+    static void OnConfigNodeUpdatedExternally() => OnLoggerOutputConfigChangedFrom(configNode, configNode);
 
-    private static void OnLoggerOutputConfigChangedFrom(ILoggerOutputConfig? newConfig, ILoggerOutputConfig? oldConfig)
+    static void OnLoggerOutputConfigChangedFrom(ILoggerOutputConfig? newConfig, ILoggerOutputConfig? oldConfig)
         => changed?.Invoke(newConfig, oldConfig);
 }

@@ -16,9 +16,9 @@ public static class FileUtility
     public const string StreamingAssetsWriteRefusal = "You can't write to Streaming assets in runtime!";
     public const string StreamingAssetsModifyRefusal = "You can't modify Streaming Assets in runtime!";
 
-    private const string PackagedAssetsFormat = "jar:file://{0}!/assets";
-    private const string PackagedAssetsMarker = "!/assets";
-    private static readonly UTF8Encoding Utf8NoBom = new(false);
+    const string PackagedAssetsFormat = "jar:file://{0}!/assets";
+    const string PackagedAssetsMarker = "!/assets";
+    static readonly UTF8Encoding Utf8NoBom = new(false);
 
     public static string GetGlobalPathToFile(string relativeFilePath, TargetDirectory targetDirectory) => targetDirectory switch
     {
@@ -68,7 +68,7 @@ public static class FileUtility
         => Read(relativePath, targetDirectory, ReadLines, static full => File.ReadAllText(full, Encoding.UTF8));
 
     // None when the file is missing or unreadable; only an unreadable one is logged.
-    private static T? Read<T>(string relativePath, TargetDirectory targetDirectory, Func<string, T> readPackaged, Func<string, T> readFile)
+    static T? Read<T>(string relativePath, TargetDirectory targetDirectory, Func<string, T> readPackaged, Func<string, T> readFile)
         where T : class
     {
         string? full = null;
@@ -181,7 +181,7 @@ public static class FileUtility
     public static void WriteTextFileAsync(string relativePath, string data, TargetDirectory targetDirectory, Action<bool>? callback)
         => WriteBinaryFileAsync(relativePath, Utf8NoBom.GetBytes(data), targetDirectory, callback);
 
-    private static async Task FinishAsyncWrite(FileStream stream, string full, byte[] data, Action<bool>? callback)
+    static async Task FinishAsyncWrite(FileStream stream, string full, byte[] data, Action<bool>? callback)
     {
         var ok = true;
         try
@@ -295,7 +295,7 @@ public static class FileUtility
         }
     }
 
-    private static IoErrorCondition FromWindowsCode(int code) => code switch
+    static IoErrorCondition FromWindowsCode(int code) => code switch
     {
         2 or 3 => IoErrorCondition.NotFound,
         5 => IoErrorCondition.AccessDenied,
@@ -307,7 +307,7 @@ public static class FileUtility
     };
 
     // Linux error numbers; the runtime puts the raw errno into the exception's HResult.
-    private static IoErrorCondition FromErrno(int errno) => errno switch
+    static IoErrorCondition FromErrno(int errno) => errno switch
     {
         2 => IoErrorCondition.NotFound,          // ENOENT
         1 or 13 => IoErrorCondition.AccessDenied, // EPERM, EACCES
@@ -319,7 +319,7 @@ public static class FileUtility
     };
 
     // One change inside a root: refused for the packaged assets; false, with the reason logged, when the disk says no.
-    private static bool Modify(string relativePath, TargetDirectory targetDirectory, Action<string> change)
+    static bool Modify(string relativePath, TargetDirectory targetDirectory, Action<string> change)
     {
         if (RefuseStreamingAssets(targetDirectory, StreamingAssetsModifyRefusal))
             return false;
@@ -341,7 +341,7 @@ public static class FileUtility
 
     // The full path when it stays inside its root (the root itself included); none, with a warning, when
     // it climbs out. A global path has no root to stay in.
-    private static string? Confine(string relativePath, TargetDirectory targetDirectory, string full)
+    static string? Confine(string relativePath, TargetDirectory targetDirectory, string full)
     {
         var rootPath = targetDirectory switch
         {
@@ -360,10 +360,10 @@ public static class FileUtility
         return null;
     }
 
-    private static bool IsInside(string root, string resolved)
+    static bool IsInside(string root, string resolved)
         => resolved == root || resolved.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
-    private static bool RefuseStreamingAssets(TargetDirectory targetDirectory, string message)
+    static bool RefuseStreamingAssets(TargetDirectory targetDirectory, string message)
     {
         if (targetDirectory != TargetDirectory.StreamingAssets)
             return false;
@@ -371,7 +371,7 @@ public static class FileUtility
         return true;
     }
 
-    private static bool EnsureParentDirectory(string fullPath)
+    static bool EnsureParentDirectory(string fullPath)
     {
         var parent = Path.GetDirectoryName(fullPath);
         if (string.IsNullOrEmpty(parent))
@@ -384,17 +384,17 @@ public static class FileUtility
         return true;
     }
 
-    private static void ReportWriteFailure(string path, Exception e)
+    static void ReportWriteFailure(string path, Exception e)
         => Log.Error("Could not write '" + path + "' (" + GetErrorCondition(e) + "): " + e.Message);
 
-    private static void ReportReadFailure(string path, Exception e)
+    static void ReportReadFailure(string path, Exception e)
     {
         if (GetErrorCondition(e) == IoErrorCondition.NotFound)
             return;
         Log.Warning("Could not read '" + path + "' (" + GetErrorCondition(e) + "): " + e.Message);
     }
 
-    private static void TryDeleteQuietly(string? path)
+    static void TryDeleteQuietly(string? path)
     {
         if (path == null)
             return;
@@ -410,7 +410,7 @@ public static class FileUtility
 
     // Packaged assets: on the desktop the package URL maps onto the installation's streaming-assets
     // folder whatever package file it names. An empty file counts as missing.
-    private static string? ResolvePackagedAsset(string url)
+    static string? ResolvePackagedAsset(string url)
     {
         var local = PackagedAssetToLocalPath(url);
         if (local == null)
@@ -419,7 +419,7 @@ public static class FileUtility
         return info.Exists && info.Length > 0 ? local : null;
     }
 
-    private static string? PackagedAssetToLocalPath(string url)
+    static string? PackagedAssetToLocalPath(string url)
     {
         var marker = url.IndexOf(PackagedAssetsMarker, StringComparison.Ordinal);
         if (marker < 0 || !url.StartsWith("jar:file://", StringComparison.Ordinal) || string.IsNullOrEmpty(Application.StreamingAssetsPath))
@@ -433,7 +433,7 @@ public static class FileUtility
         return null;
     }
 
-    private static string ReadLines(string path)
+    static string ReadLines(string path)
     {
         var sb = new StringBuilder();
         using var reader = new StreamReader(path, Encoding.UTF8);

@@ -6,16 +6,16 @@ namespace Quarnel;
 public static class FontUtility
 {
     // The packaged default first; on the desktop a system font that covers Latin, Hebrew and Arabic.
-    private static readonly string[] DefaultFontResources = ["Arial", "fonts/Arial"];
-    private static readonly string[] SystemFontFiles =
+    static readonly string[] DefaultFontResources = ["Arial", "fonts/Arial"];
+    static readonly string[] SystemFontFiles =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
     ];
 
-    private static IGlyphFont? defaultFont;
-    private static bool defaultFontLoaded;
+    static IGlyphFont? defaultFont;
+    static bool defaultFontLoaded;
 
     /// <summary>The font labels fall back to; none when no font could be loaded.</summary>
     public static IGlyphFont? DefaultFont
@@ -52,7 +52,7 @@ public static class FontUtility
         return sourceFont;
     }
 
-    private static IGlyphFont? LoadDefaultFont()
+    static IGlyphFont? LoadDefaultFont()
     {
         foreach (var resource in DefaultFontResources)
         {

@@ -8,9 +8,9 @@ namespace Quarnel;
 /// </summary>
 public sealed class TrueTypeFont : IGlyphFont
 {
-    private readonly FontFile data;
+    readonly FontFile data;
 
-    private TrueTypeFont(string name, FontFile data)
+    TrueTypeFont(string name, FontFile data)
     {
         Name = name;
         this.data = data;

@@ -3,9 +3,9 @@ using System.Reflection;
 namespace Quarnel;
 
 /// <summary>The engine's own markers that make a non-public field serialized.</summary>
-internal static class EngineSerializationMarkers
+static class EngineSerializationMarkers
 {
-    private static readonly string[] markerNames = ["SerializeField", "SerializeReference", "SerializeFieldAttribute", "SerializeReferenceAttribute"];
+    static readonly string[] markerNames = ["SerializeField", "SerializeReference", "SerializeFieldAttribute", "SerializeReferenceAttribute"];
 
     public static bool IsMarkedSerialized(FieldInfo field)
     {

@@ -396,7 +396,7 @@ public static class JsonDeserializer
 
     // The encoded type is taken only when it is one of the program's own types and fits the declared
     // type; downloaded or remotely patched data must not pick arbitrary classes.
-    private static Type? ResolveInstanceType(Type? requested, string name, out bool keepTree)
+    static Type? ResolveInstanceType(Type? requested, string name, out bool keepTree)
     {
         keepTree = false;
         var resolved = ReflectionUtility.GetProgramTypeIncludingFormerNames(name, typeof(object));
@@ -416,7 +416,7 @@ public static class JsonDeserializer
         return requested;
     }
 
-    private static object? CreateInstance(Type type)
+    static object? CreateInstance(Type type)
     {
         if (type.IsAbstract || type.IsInterface || type.ContainsGenericParameters)
         {
@@ -428,7 +428,7 @@ public static class JsonDeserializer
         return ReflectionUtility.CreateInstance(type);
     }
 
-    private static bool Finish<T>(bool ok, T value, out object? parsed)
+    static bool Finish<T>(bool ok, T value, out object? parsed)
     {
         parsed = value;
         return ok;

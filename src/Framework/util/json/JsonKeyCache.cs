@@ -1,15 +1,15 @@
 namespace Quarnel;
 
 /// <summary>Member names repeat across a document; one string per distinct name saves most key allocations.</summary>
-internal sealed class JsonKeyCache
+sealed class JsonKeyCache
 {
-    private const int Limit = 4096;
+    const int Limit = 4096;
 
     // "0", "1", ... are the keys of every array element; the common ones are made once for the process.
-    private static readonly string[] IndexKeys = MakeIndexKeys(1024);
+    static readonly string[] IndexKeys = MakeIndexKeys(1024);
 
-    private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup;
+    readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup;
 
     public JsonKeyCache() => lookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
 
@@ -32,7 +32,7 @@ internal sealed class JsonKeyCache
         return made;
     }
 
-    private static string[] MakeIndexKeys(int count)
+    static string[] MakeIndexKeys(int count)
     {
         var keys = new string[count];
         for (int i = 0; i < count; i++)

@@ -13,8 +13,8 @@ public static class JsonParser
     /// <summary>Deeper documents are refused, so hostile input cannot exhaust the stack.</summary>
     public const int MaxDepth = 512;
 
-    private const int ContextBefore = 10;
-    private const int ContextLength = 30;
+    const int ContextBefore = 10;
+    const int ContextLength = 30;
 
     public static PropertyTree ParseJsonToPropertyTree(string json, int start, out int end)
     {
@@ -92,7 +92,7 @@ public static class JsonParser
     }
 
     // The comma before every member but the first, and the quoted key where the tree is an object.
-    private static void AppendMemberStart(StringBuilder builder, string key, bool array, ref bool first)
+    static void AppendMemberStart(StringBuilder builder, string key, bool array, ref bool first)
     {
         if (!first)
         {
@@ -115,7 +115,7 @@ public static class JsonParser
     }
 
     // depth 0: the outermost call, not opened by a bracket; its first bracket's tree is the result.
-    private static PropertyTree Parse(string json, int start, out int end, int depth, JsonKeyCache keys)
+    static PropertyTree Parse(string json, int start, out int end, int depth, JsonKeyCache keys)
     {
         end = start;
         var tree = new PropertyTree();
@@ -370,7 +370,7 @@ public static class JsonParser
         return tree;
     }
 
-    private static int DecodeEscape(string json, int i, StringBuilder buffer)
+    static int DecodeEscape(string json, int i, StringBuilder buffer)
     {
         if (i >= json.Length)
         {
@@ -417,7 +417,7 @@ public static class JsonParser
         }
     }
 
-    private static JsonProperty Classify(string text)
+    static JsonProperty Classify(string text)
     {
         switch (text)
         {
@@ -439,14 +439,14 @@ public static class JsonParser
 
     internal static bool IsWhiteSpace(char c) => c == ' ' || c == '\n' || c == '\r' || c == '\t' || (c > '\u007f' && (c == '\uFEFF' || char.IsWhiteSpace(c)));
 
-    private static InvalidJsonFormatException NotAllowed(string json, int i, char c) =>
+    static InvalidJsonFormatException NotAllowed(string json, int i, char c) =>
         Error(json, i, string.Format(CultureInfo.InvariantCulture,
             "Read a '{0}' character, but because currently not parsing neither key, nor value, this is not allowed.", c));
 
-    private static InvalidJsonFormatException ValueAlreadyRead(string json, int i, char c) =>
+    static InvalidJsonFormatException ValueAlreadyRead(string json, int i, char c) =>
         Error(json, i, "Read a '" + c + "' character, but the value before it has already been read.");
 
-    private static InvalidJsonFormatException Error(string json, int index, string what)
+    static InvalidJsonFormatException Error(string json, int index, string what)
     {
         int from = Math.Max(0, index - ContextBefore);
         int length = Math.Min(ContextLength, Math.Max(0, json.Length - from));

@@ -5,7 +5,7 @@ namespace Quarnel;
 /// <summary>A web-request body of JSON text, posted as is (never attached to the address).</summary>
 public sealed class JsonPayload
 {
-    private JsonPayload(string payload)
+    JsonPayload(string payload)
     {
         Payload = payload;
         BinaryData = Encoding.UTF8.GetBytes(payload);

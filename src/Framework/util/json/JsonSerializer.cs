@@ -176,7 +176,7 @@ public static class JsonSerializer
         return false;
     }
 
-    private static void AppendScalar(StringBuilder builder, string text, bool quoted)
+    static void AppendScalar(StringBuilder builder, string text, bool quoted)
     {
         if (quoted)
         {
@@ -188,7 +188,7 @@ public static class JsonSerializer
         }
     }
 
-    private static void SerializeClass(object value, Type type, FieldInfo? field, JsonSerializationArgs args)
+    static void SerializeClass(object value, Type type, FieldInfo? field, JsonSerializationArgs args)
     {
         var builder = args.builder;
         builder.Append('{');
@@ -214,7 +214,7 @@ public static class JsonSerializer
         builder.Append('}');
     }
 
-    private static void SerializeIEnumerable(IEnumerable enumerable, JsonSerializationArgs args)
+    static void SerializeIEnumerable(IEnumerable enumerable, JsonSerializationArgs args)
     {
         var builder = args.builder;
         builder.Append('[');
@@ -233,7 +233,7 @@ public static class JsonSerializer
         builder.Append(']');
     }
 
-    private static void SerializeArray(Array array, JsonSerializationArgs args)
+    static void SerializeArray(Array array, JsonSerializationArgs args)
     {
         var builder = args.builder;
         if (array.Length == 0)
@@ -279,7 +279,7 @@ public static class JsonSerializer
         }
     }
 
-    private static void SerializeDictionary(IDictionary dictionary, Type type, JsonSerializationArgs args)
+    static void SerializeDictionary(IDictionary dictionary, Type type, JsonSerializationArgs args)
     {
         var builder = args.builder;
         if (!type.IsGenericType)

@@ -3,7 +3,7 @@ using System.Text;
 namespace Quarnel;
 
 /// <summary>String-literal escaping shared by the tree writer and the object serializer.</summary>
-internal static class JsonText
+static class JsonText
 {
     public static string Escape(string? value)
     {
@@ -79,7 +79,7 @@ internal static class JsonText
         }
     }
 
-    private static int FirstToEscape(string value)
+    static int FirstToEscape(string value)
     {
         for (int i = 0; i < value.Length; i++)
         {
@@ -94,7 +94,7 @@ internal static class JsonText
     }
 
     // Control and invisible formatting characters that some readers mangle.
-    private static bool NeedsUnicodeEscape(char c) =>
+    static bool NeedsUnicodeEscape(char c) =>
         c < ' '
         || (c >= '\u007f' && c <= '\u009f')
         || c == '\u00ad'

@@ -76,7 +76,7 @@ public static class JsonUtility
     }
 
     // Moves past a run of ASCII digits; how many there were.
-    private static int SkipDigits(ReadOnlySpan<char> val, ref int i)
+    static int SkipDigits(ReadOnlySpan<char> val, ref int i)
     {
         int start = i;
         while (i < val.Length && char.IsAsciiDigit(val[i]))
@@ -194,7 +194,7 @@ public static class JsonUtility
         return result;
     }
 
-    private static void NewLine(StringBuilder builder, int level)
+    static void NewLine(StringBuilder builder, int level)
     {
         builder.Append('\n');
         for (int i = 0; i < level; i++)

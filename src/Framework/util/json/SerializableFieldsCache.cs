@@ -4,9 +4,9 @@ using System.Reflection;
 namespace Quarnel;
 
 /// <summary>The serializable fields of each type with their member names, worked out once per type.</summary>
-internal static class SerializableFieldsCache
+static class SerializableFieldsCache
 {
-    private static readonly ConcurrentDictionary<Type, Member[]> cache = new();
+    static readonly ConcurrentDictionary<Type, Member[]> cache = new();
 
     public static Member[] Get(Type type, Type[]? ignore)
     {
@@ -18,7 +18,7 @@ internal static class SerializableFieldsCache
         return cache.GetOrAdd(type, static t => Build(t, null));
     }
 
-    private static Member[] Build(Type type, Type[]? ignore)
+    static Member[] Build(Type type, Type[]? ignore)
     {
         var fields = JsonUtility.GetSerializableFields(type, ignore);
         var members = new Member[fields.Count];

@@ -17,23 +17,23 @@ namespace Quarnel;
 /// made from the root down, each at its exact size with its values right after it, so a writer walking
 /// a tree reads its memory in order, and nothing is made for a document that turns out not strict.
 /// </remarks>
-internal sealed class StrictJsonReader
+sealed class StrictJsonReader
 {
-    private readonly string json;
-    private readonly JsonKeyCache keys;
+    readonly string json;
+    readonly JsonKeyCache keys;
 
     // The members read so far of each open tree, one list per depth, reused by the next tree there.
-    private readonly List<List<Member>> membersAt = [];
+    readonly List<List<Member>> membersAt = [];
 
     // Every closed tree's members, tree after tree, and where each tree's run starts and ends.
-    private Member[] table = [];
-    private int tableCount;
-    private Run[] runs = [];
-    private int runCount;
-    private StringBuilder? unescaped;
-    private int position;
+    Member[] table = [];
+    int tableCount;
+    Run[] runs = [];
+    int runCount;
+    StringBuilder? unescaped;
+    int position;
 
-    private StrictJsonReader(string json, JsonKeyCache keys)
+    StrictJsonReader(string json, JsonKeyCache keys)
     {
         this.json = json;
         this.keys = keys;
@@ -75,7 +75,7 @@ internal sealed class StrictJsonReader
     }
 
     // Reads after an opening bracket up to and including its closing bracket; the tree's run, or -1.
-    private int ReadTree(bool array, int depth)
+    int ReadTree(bool array, int depth)
     {
         if (membersAt.Count < depth)
         {
@@ -189,7 +189,7 @@ internal sealed class StrictJsonReader
         }
     }
 
-    private int Close(bool array, List<Member> members)
+    int Close(bool array, List<Member> members)
     {
         int count = members.Count;
         if (tableCount + count > table.Length)
@@ -219,7 +219,7 @@ internal sealed class StrictJsonReader
     }
 
     // The tree of a run and, below it, its subtrees; none when a key repeats.
-    private PropertyTree? Make(int index)
+    PropertyTree? Make(int index)
     {
         var run = runs[index];
         var tree = new PropertyTree(run.Count - run.Trees, run.Trees, run.Array);
@@ -246,7 +246,7 @@ internal sealed class StrictJsonReader
         return tree;
     }
 
-    private static T[] Grow<T>(T[] old, int needed)
+    static T[] Grow<T>(T[] old, int needed)
     {
         var grown = ArrayPool<T>.Shared.Rent(Math.Max(needed, Math.Max(64, old.Length * 2)));
         old.AsSpan().CopyTo(grown);
@@ -254,7 +254,7 @@ internal sealed class StrictJsonReader
         return grown;
     }
 
-    private static void Return<T>(T[] array)
+    static void Return<T>(T[] array)
     {
         if (array.Length > 0)
         {
@@ -262,7 +262,7 @@ internal sealed class StrictJsonReader
         }
     }
 
-    private void ReturnTables()
+    void ReturnTables()
     {
         Return(table);
         Return(runs);
@@ -270,7 +270,7 @@ internal sealed class StrictJsonReader
         runs = [];
     }
 
-    private string Literal(in Member member) => member.Kind switch
+    string Literal(in Member member) => member.Kind switch
     {
         JsonObjectType.Boolean => json[member.Start] == 't' ? "true" : "false",
         JsonObjectType.Null => "null",
@@ -279,7 +279,7 @@ internal sealed class StrictJsonReader
 
     // After the opening quote; leaves the position after the closing one. A string without escapes is
     // the slice start..start+length; one with escapes comes back decoded.
-    private bool ReadString(out int start, out int length, out string? decoded)
+    bool ReadString(out int start, out int length, out string? decoded)
     {
         start = position;
         length = 0;
@@ -364,7 +364,7 @@ internal sealed class StrictJsonReader
     }
 
     // true, false, null or a number, up to the character that ends an unquoted value.
-    private JsonObjectType? ReadLiteral()
+    JsonObjectType? ReadLiteral()
     {
         int start = position;
         while (position < json.Length)
@@ -393,9 +393,9 @@ internal sealed class StrictJsonReader
     }
 
     // The ASCII characters that end an unquoted value (beyond them only white space does).
-    private static readonly bool[] LiteralStops = MakeLiteralStops();
+    static readonly bool[] LiteralStops = MakeLiteralStops();
 
-    private static bool[] MakeLiteralStops()
+    static bool[] MakeLiteralStops()
     {
         var stops = new bool[128];
         foreach (char c in ",}]:\"{[\\")
@@ -411,7 +411,7 @@ internal sealed class StrictJsonReader
         return stops;
     }
 
-    private static bool TryHex(ReadOnlySpan<char> digits, out char code)
+    static bool TryHex(ReadOnlySpan<char> digits, out char code)
     {
         int value = 0;
         foreach (char d in digits)
@@ -430,9 +430,9 @@ internal sealed class StrictJsonReader
         return true;
     }
 
-    private bool At(char c) => position < json.Length && json[position] == c;
+    bool At(char c) => position < json.Length && json[position] == c;
 
-    private void SkipWhiteSpace()
+    void SkipWhiteSpace()
     {
         while (position < json.Length && JsonParser.IsWhiteSpace(json[position]))
         {
@@ -442,8 +442,8 @@ internal sealed class StrictJsonReader
 
     // A member read but not yet made: a subtree (the index of its run), or a value kept as its place in
     // the text (or its decoded text when it held escapes).
-    private readonly record struct Member(string Key, int Child, JsonObjectType Kind, int Start, int Length, string? Text);
+    readonly record struct Member(string Key, int Child, JsonObjectType Kind, int Start, int Length, string? Text);
 
     // One tree's members in the table: how many, how many of them are subtrees, and the bracket it had.
-    private readonly record struct Run(int First, int Count, int Trees, bool Array);
+    readonly record struct Run(int First, int Count, int Trees, bool Array);
 }

@@ -8,8 +8,8 @@ namespace Quarnel;
 public abstract class BaseObjectPool<T> : IObjectPool<T>
     where T : class
 {
-    private readonly Stack<T> stack = new();
-    private readonly List<T> objectsInUse = new();
+    readonly Stack<T> stack = new();
+    readonly List<T> objectsInUse = new();
 
     public int Count { get; private set; }
 
@@ -104,5 +104,5 @@ public abstract class BaseObjectPool<T> : IObjectPool<T>
     }
 
     // the engine's one liveness rule: a destroyed object counts as none
-    private static bool IsNone(T element) => element is null || (element is EngineObject engineObject && !engineObject.IsAlive());
+    static bool IsNone(T element) => element is null || (element is EngineObject engineObject && !engineObject.IsAlive());
 }

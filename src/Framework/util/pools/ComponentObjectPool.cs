@@ -4,7 +4,7 @@ namespace Quarnel;
 public class ComponentObjectPool<T> : IObjectPool<T>
     where T : Component, new()
 {
-    private readonly ObjectPool<T> objectPool;
+    readonly ObjectPool<T> objectPool;
 
     public ComponentObjectPool()
     {

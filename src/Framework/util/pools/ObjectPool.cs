@@ -4,9 +4,9 @@ namespace Quarnel;
 public class ObjectPool<T> : BaseObjectPool<T>
     where T : class
 {
-    private readonly Func<T>? elementCreator;
-    private readonly Action<T>? elementDestructor;
-    private readonly Action<T>? elementResetter;
+    readonly Func<T>? elementCreator;
+    readonly Action<T>? elementDestructor;
+    readonly Action<T>? elementResetter;
 
     public ObjectPool()
     {

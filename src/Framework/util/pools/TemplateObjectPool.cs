@@ -12,13 +12,13 @@ namespace Quarnel;
 /// </summary>
 public class TemplateObjectPool : BaseObjectPool<GameObject>
 {
-    private readonly GameObject? template;
-    private readonly Transform? parent;
-    private readonly bool applyScale;
-    private readonly Action<GameObject>? objectCreated;
-    private readonly Action<GameObject>? willDestroyObject;
-    private readonly Action<GameObject>? objectTaken;
-    private readonly Action<GameObject>? objectReturned;
+    readonly GameObject? template;
+    readonly Transform? parent;
+    readonly bool applyScale;
+    readonly Action<GameObject>? objectCreated;
+    readonly Action<GameObject>? willDestroyObject;
+    readonly Action<GameObject>? objectTaken;
+    readonly Action<GameObject>? objectReturned;
 
     public TemplateObjectPool(string path, GameObject? parent = null, bool applyTemplateScale = false)
         : this(path, parent, applyTemplateScale, null, null, null, null)
@@ -94,7 +94,7 @@ public class TemplateObjectPool : BaseObjectPool<GameObject>
     protected override void OnObjectReturned(GameObject obj) => objectReturned?.Invoke(obj);
 
     // A packaged template is built once under a switched-off holder: it never wakes, and copies of it do.
-    private static GameObject? LoadTemplate(string path)
+    static GameObject? LoadTemplate(string path)
     {
         PackagedTemplate? loaded = null;
         if (!string.IsNullOrEmpty(path) && Resources.Exists(path))

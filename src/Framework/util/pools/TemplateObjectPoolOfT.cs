@@ -4,10 +4,10 @@ namespace Quarnel;
 public class TemplateObjectPool<T> : TemplateObjectPool, IObjectPool<T>
     where T : Component
 {
-    private readonly Action<T>? typedObjectCreated;
-    private readonly Action<T>? typedWillDestroyObject;
-    private readonly Action<T>? typedObjectTaken;
-    private readonly Action<T>? typedObjectReturned;
+    readonly Action<T>? typedObjectCreated;
+    readonly Action<T>? typedWillDestroyObject;
+    readonly Action<T>? typedObjectTaken;
+    readonly Action<T>? typedObjectReturned;
 
     public TemplateObjectPool(string path, GameObject? parent = null, bool applyTemplateScale = false)
         : this(path, parent, applyTemplateScale, null, null, null, null)
@@ -77,7 +77,7 @@ public class TemplateObjectPool<T> : TemplateObjectPool, IObjectPool<T>
         Call(typedObjectReturned, obj);
     }
 
-    private static void Call(Action<T>? callback, GameObject obj)
+    static void Call(Action<T>? callback, GameObject obj)
     {
         if (callback is not null && obj.GetComponent<T>() is { } component)
         {
@@ -85,7 +85,7 @@ public class TemplateObjectPool<T> : TemplateObjectPool, IObjectPool<T>
         }
     }
 
-    private void RequireComponent()
+    void RequireComponent()
     {
         if (Template is { } template && template.GetComponent<T>() is null)
         {

@@ -115,7 +115,7 @@ public static class TextUtility
         return ReportBrokenText(text, positionInText);
     }
 
-    private static bool ReportBrokenText(string text, int index)
+    static bool ReportBrokenText(string text, int index)
     {
         var dump = new StringBuilder();
         for (var i = 0; i < text.Length; i++)
@@ -160,7 +160,7 @@ public static class TextUtility
 
     public static string Truncate(string input, int maxChars) => input.Length > maxChars ? input.Substring(0, maxChars) : input;
 
-    private static readonly int[] RightToLeftRanges =
+    static readonly int[] RightToLeftRanges =
     [
         0x05BE, 0x05BE, 0x05C0, 0x05C0, 0x05C3, 0x05C3, 0x05C6, 0x05C6, 0x05D0, 0x05EA, 0x05F0, 0x05F4,
         0x0608, 0x0608, 0x060B, 0x060B, 0x060D, 0x060D, 0x061B, 0x061B, 0x061E, 0x064A, 0x066D, 0x066F,

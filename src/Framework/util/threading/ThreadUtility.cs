@@ -6,19 +6,19 @@ namespace Quarnel;
 /// </summary>
 public static class ThreadUtility
 {
-    private const string NeverDispatchedWarning = "The main thread dispatcher method was never called. Make sure that the method ThreadUtility.InvokeAwaitingCallbacks is invoked, or that BehaviourHost service is installed for Ostrand.";
+    const string NeverDispatchedWarning = "The main thread dispatcher method was never called. Make sure that the method ThreadUtility.InvokeAwaitingCallbacks is invoked, or that BehaviourHost service is installed for Ostrand.";
 
-    private sealed class Pending(Action callback, Pending? next)
+    sealed class Pending(Action callback, Pending? next)
     {
         public readonly Action Callback = callback;
         public readonly Pending? Next = next;
     }
 
-    private static volatile bool wasDispatched;
-    private static int mainThreadId;
+    static volatile bool wasDispatched;
+    static int mainThreadId;
     // Newest first; a flush takes the whole chain with one exchange and runs it oldest first.
-    private static Pending? awaitingCallbacks;
-    [ThreadStatic] private static Action[]? flushBuffer;
+    static Pending? awaitingCallbacks;
+    [ThreadStatic] static Action[]? flushBuffer;
 
     public static bool IsMainThread
     {
@@ -122,7 +122,7 @@ public static class ThreadUtility
         return thread;
     }
 
-    private static void RunAndReport(Action? targetMethod, Action? callback)
+    static void RunAndReport(Action? targetMethod, Action? callback)
     {
         if (targetMethod == null)
         {
@@ -144,7 +144,7 @@ public static class ThreadUtility
         callback?.Invoke();
     }
 
-    private static async Task RunAndReportAsync(Func<Task>? targetMethod, Action? callback)
+    static async Task RunAndReportAsync(Func<Task>? targetMethod, Action? callback)
     {
         if (targetMethod == null)
         {
@@ -171,7 +171,7 @@ public static class ThreadUtility
     }
 
     // Threads here are stopped by interruption, the nearest thing the runtime has to an abort.
-    private static string DescribeFailure(Exception e, string name)
+    static string DescribeFailure(Exception e, string name)
     {
         if (e is ThreadInterruptedException)
         {

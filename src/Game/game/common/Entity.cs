@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace Game.Common;
 
 /// <summary>
-/// A scene object that saves its own JSON state under "<id>.saveData" and loads it when it wakes,
+/// A scene object that saves its own JSON state under "&lt;id&gt;.saveData" and loads it when it wakes,
 /// together with its modules. An empty state ("{}") is never written, so an earlier save stays.
 /// </summary>
 public class Entity : Behaviour, ISaveLoad, IJsonSerializable

@@ -17,7 +17,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 }
 
 /// <summary>The find-or-make rule shared by the singleton bases.</summary>
-internal static class SingletonLookup
+static class SingletonLookup
 {
     public static T FindOrMake<T>(bool persistMade) where T : Component, new()
     {

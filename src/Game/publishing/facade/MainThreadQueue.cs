@@ -4,7 +4,7 @@ namespace Game.Publishing.Facade;
 /// Hands native callbacks to the main thread: work posted here runs in the frame loop's main-thread
 /// pump of the world that was running when the queue was made.
 /// </summary>
-internal sealed class MainThreadQueue
+sealed class MainThreadQueue
 {
     readonly MainThreadContext context;
 

@@ -1,5 +1,5 @@
-using Quarnel.Firebase;
 using Platform.Mediation;
+using Quarnel.Firebase;
 using Vaskor.Mirelund;
 
 namespace Game.Publishing.Facade;

@@ -5,7 +5,7 @@ namespace Quarnel.CrossPromo;
 /// Keys of priority and arrival make the order stable, and a request's priority can change in place
 /// (the runtime's priority queue offers neither).
 /// </summary>
-internal sealed class AssetRequestQueue
+sealed class AssetRequestQueue
 {
     readonly SortedSet<(float priority, long arrival, AssetRequest request)> ordered = new(Comparer<(float priority, long arrival, AssetRequest request)>.Create(
         static (a, b) => a.priority != b.priority ? a.priority.CompareTo(b.priority) : a.arrival.CompareTo(b.arrival)));

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Web;
 using Platform.Links;
 
 namespace Quarnel.CrossPromo;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Platform.Device;
-using Quarnel;
 using Quarnel.Firebase;
 
 namespace Vaskor.Mirelund;

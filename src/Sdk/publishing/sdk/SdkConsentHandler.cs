@@ -1,5 +1,5 @@
-using Quarnel;
 using Platform.Mediation;
+using Quarnel;
 using Quarnel.Privacy;
 
 namespace Vaskor.Mirelund;

@@ -90,7 +90,7 @@ public class BaseScriptableTypeQuantity<TReference, TScriptable> : IJsonSerializ
 
     public virtual double GetMaxAmount() => maxQuantity;
 
-    /// <summary>{ "<id>": amount }.</summary>
+    /// <summary>{ "&lt;id&gt;": amount }.</summary>
     public virtual JsonNode SerializeJSON() => new JsonObject { [Id] = amount };
 
     /// <summary>Takes the amount stored under the item's id as it is (no rounding, no limit, no event).</summary>

@@ -1,7 +1,7 @@
 namespace Qel.Core;
 
 /// <summary>The equality rules both reference families share: a reference equals another of its kind with the same id, or the id text.</summary>
-internal static class TypeReferenceRules
+static class TypeReferenceRules
 {
     public const string None = "NONE";
 

@@ -86,7 +86,7 @@ public sealed class Simulation
 
     /// <summary>
     /// The trailer hangs on the cab and turns toward 45 × the cab's turn rate (rad/s as a number of
-    /// degrees), at most 8° per metre the cab moves, the cab backing at <paramref name="reverseSpeed"/> m/s.
+    /// degrees), at most 8° per metre the cab moves, the cab backing at the speed <see cref="Cab"/> was given.
     /// </summary>
     public void Carried(TowingRule towing, Transform cab, Transform trailerBody)
     {

@@ -43,15 +43,15 @@ public static class LevelSurfaces
         // just inside the edges, so surfaces that meet edge to edge count as covered
         const float inset = 0.01f;
         for (int i = 0; i <= nx; i++)
-        for (int j = 0; j <= nz; j++)
-        {
-            float u = Math.Clamp(i / (float)nx, inset, 1f - inset), v = Math.Clamp(j / (float)nz, inset, 1f - inset);
-            var p = corner + alongX * u + alongZ * v;
-            bool covered = false;
-            foreach (var g in grounds)
-                if (g.Contains(p)) { covered = true; break; }
-            if (!covered) return p;
-        }
+            for (int j = 0; j <= nz; j++)
+            {
+                float u = Math.Clamp(i / (float)nx, inset, 1f - inset), v = Math.Clamp(j / (float)nz, inset, 1f - inset);
+                var p = corner + alongX * u + alongZ * v;
+                bool covered = false;
+                foreach (var g in grounds)
+                    if (g.Contains(p)) { covered = true; break; }
+                if (!covered) return p;
+            }
         return null;
     }
 

@@ -90,14 +90,14 @@ public static class EffectsLayout
         const int size = GlowWidth * 2 + 16;
         var rgba = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float d = Math.Min(Math.Min(x, size - 1 - x), Math.Min(y, size - 1 - y));
-            float k = MathF.Max(0f, 1f - d / GlowWidth);
-            int i = (y * size + x) * 4;
-            rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
-            rgba[i + 3] = (byte)MathF.Round(255f * GlowEdgeAlpha * k * k);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float d = Math.Min(Math.Min(x, size - 1 - x), Math.Min(y, size - 1 - y));
+                float k = MathF.Max(0f, 1f - d / GlowWidth);
+                int i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)MathF.Round(255f * GlowEdgeAlpha * k * k);
+            }
         return Sprite.Create(Texture.FromPixels(size, size, rgba, "hit flash"), new Vector4(GlowWidth, GlowWidth, GlowWidth, GlowWidth));
     }
 }

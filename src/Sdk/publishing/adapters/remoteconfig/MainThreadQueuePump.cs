@@ -5,7 +5,7 @@ namespace Quarnel.Firebase;
 /// native answers it waits for come through that queue, and the per-frame host that normally runs it
 /// is one of the services that start only after the wait.
 /// </summary>
-internal sealed class MainThreadQueuePump : Behaviour
+sealed class MainThreadQueuePump : Behaviour
 {
     public static MainThreadQueuePump Run()
     {
