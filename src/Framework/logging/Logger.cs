@@ -67,13 +67,13 @@ public sealed class Logger
     public bool CanDisplayLog(uint priority, Severity severity, ref List<string>? categories)
     {
         bool computed = categories is not null;
-        return Accepts(DefaultOutputConfiguration, priority, severity, ref categories, ref computed, 1);
+        return Accepts(DefaultOutputConfiguration, priority, severity, ref categories, ref computed);
     }
 
     public bool CanDisplayLog(ILoggerOutputConfig outputConfig, uint priority, Severity severity, ref List<string>? categories)
     {
         bool computed = categories is not null;
-        return Accepts(Find(outputConfig), priority, severity, ref categories, ref computed, 1);
+        return Accepts(Find(outputConfig), priority, severity, ref categories, ref computed);
     }
 
     public void AddConfig(ILoggerOutputConfig config)
@@ -151,7 +151,7 @@ public sealed class Logger
         for (int i = 0; i < list.Length; i++)
         {
             var record = list[i];
-            if (Accepts(record, priority, severity, ref categories, ref computed, 2))
+            if (Accepts(record, priority, severity, ref categories, ref computed))
             {
                 Write(record.output, message, priority, severity, context, withContext);
             }
@@ -166,7 +166,7 @@ public sealed class Logger
         for (int i = 0; i < list.Length; i++)
         {
             var record = list[i];
-            if (Accepts(record, priority, severity, ref categories, ref computed, 2))
+            if (Accepts(record, priority, severity, ref categories, ref computed))
             {
                 Write(record.output, builder(), priority, severity, context, withContext);
             }
@@ -181,7 +181,7 @@ public sealed class Logger
         for (int i = 0; i < list.Length; i++)
         {
             var record = list[i];
-            if (Accepts(record, priority, severity, ref categories, ref computed, 2))
+            if (Accepts(record, priority, severity, ref categories, ref computed))
             {
                 Write(record.output, messageArgs.GetMessage(), priority, severity, context, withContext);
             }
@@ -205,7 +205,7 @@ public sealed class Logger
         }
     }
 
-    bool Accepts(OutputConfiguration? record, uint priority, Severity severity, ref List<string>? categories, ref bool computed, int skipFrames)
+    bool Accepts(OutputConfiguration? record, uint priority, Severity severity, ref List<string>? categories, ref bool computed)
     {
         if (record is null)
         {
@@ -228,7 +228,7 @@ public sealed class Logger
             computed = true;
             if (AutogenerateCategories)
             {
-                categories = GenerateCategoriesFromStack(skipFrames + 1);
+                categories = GenerateCategoriesFromStack();
             }
         }
 
@@ -252,9 +252,11 @@ public sealed class Logger
     /// The categories of the first caller outside the logging classes: every dot-ended prefix of
     /// namespace.Type.Method plus the whole name; a type without a namespace gives only its name.
     /// </summary>
-    internal List<string>? GenerateCategoriesFromStack(int skipFrames)
+    internal List<string>? GenerateCategoriesFromStack()
     {
-        var trace = new StackTrace(skipFrames, false);
+        // the logging frames are skipped by their class, never by count: once the JIT inlines one of
+        // them a counted skip would step past the caller itself
+        var trace = new StackTrace(false);
         for (int i = 0; i < trace.FrameCount; i++)
         {
             var method = trace.GetFrame(i)?.GetMethod();
