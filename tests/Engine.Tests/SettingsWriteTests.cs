@@ -92,14 +92,17 @@ public sealed class SettingsWriteTests : IDisposable
         using var process = Process.Start(start)!;
         var clock = Stopwatch.StartNew();
         var frames = new ConcurrentQueue<(int Frame, TimeSpan At)>();
-        var ready = new ManualResetEventSlim();
+        var running = new ManualResetEventSlim();
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data == "ready") ready.Set();
-            else if (int.TryParse(e.Data, out int frame)) frames.Enqueue((frame, clock.Elapsed));
+            if (!int.TryParse(e.Data, out int frame)) return;
+            frames.Enqueue((frame, clock.Elapsed));
+            running.Set();
         };
         process.BeginOutputReadLine();
-        Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), "the child did not start");
+        // the wait counts from the first ended frame, not from the start: on a slow machine the child
+        // may need longer than the whole wait before its loop runs, and nothing would be left to check
+        Assert.True(running.Wait(TimeSpan.FromSeconds(30)), "the child did not start");
         Thread.Sleep(waitMs);
 
         var killedAt = clock.Elapsed;
