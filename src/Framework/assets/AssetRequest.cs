@@ -27,7 +27,11 @@ public class AssetRequest : IAssetRequest
     public virtual float Progress
     {
         get => progress;
-        set => progress = value;
+        set
+        {
+            progress = value;
+            OnProgressChanged();
+        }
     }
 
     public virtual void Finish(bool success)
@@ -54,9 +58,24 @@ public class AssetRequest : IAssetRequest
         Progress = 1f;
         IsDone = true;
         State = AssetRequestState.Idle;
+        OnFinished();
     }
 
-    public virtual void CancelDownload() => TryCancelDownload();
+    public virtual void CancelDownload()
+    {
+        if (TryCancelDownload())
+            OnFinished();
+    }
+
+    /// <summary>Called after every change of <see cref="Progress"/>; typed requests tell their listeners.</summary>
+    protected virtual void OnProgressChanged()
+    {
+    }
+
+    /// <summary>Called once the request is finished or cancelled; typed requests tell their listeners.</summary>
+    protected virtual void OnFinished()
+    {
+    }
 
     /// <summary>Cancels the feeding download and finishes the request with 499; false when it was not downloading.</summary>
     protected bool TryCancelDownload()

@@ -3,7 +3,6 @@ namespace Quarnel.Assets;
 /// <summary>A load request for a bundle file; listeners hear every progress change and the finish.</summary>
 public class BundleRequest : AssetRequest, IBundleRequest
 {
-    float progress;
     Action<IBundleRequest>? finished;
     Action<IBundleRequest>? progressUpdated;
 
@@ -21,25 +20,7 @@ public class BundleRequest : AssetRequest, IBundleRequest
 
     public AssetBundle? Bundle { get; set; }
 
-    public override float Progress
-    {
-        get => progress;
-        set
-        {
-            progress = value;
-            progressUpdated?.Invoke(this);
-        }
-    }
+    protected override void OnProgressChanged() => progressUpdated?.Invoke(this);
 
-    public override void Finish(bool success)
-    {
-        base.Finish(success);
-        finished?.Invoke(this);
-    }
-
-    public override void CancelDownload()
-    {
-        if (TryCancelDownload())
-            finished?.Invoke(this);
-    }
+    protected override void OnFinished() => finished?.Invoke(this);
 }

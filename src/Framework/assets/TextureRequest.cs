@@ -4,7 +4,6 @@ namespace Quarnel.Assets;
 /// <summary>A load request for an image file; listeners hear every progress change and the finish.</summary>
 public class TextureRequest : AssetRequest, ITextureRequest
 {
-    float progress;
     Action<ITextureRequest>? finished;
     Action<ITextureRequest>? progressUpdated;
 
@@ -31,25 +30,7 @@ public class TextureRequest : AssetRequest, ITextureRequest
 
     public ITextureLoadArgs TextureLoadArgs { get; }
 
-    public override float Progress
-    {
-        get => progress;
-        set
-        {
-            progress = value;
-            progressUpdated?.Invoke(this);
-        }
-    }
+    protected override void OnProgressChanged() => progressUpdated?.Invoke(this);
 
-    public override void Finish(bool success)
-    {
-        base.Finish(success);
-        finished?.Invoke(this);
-    }
-
-    public override void CancelDownload()
-    {
-        if (TryCancelDownload())
-            finished?.Invoke(this);
-    }
+    protected override void OnFinished() => finished?.Invoke(this);
 }
