@@ -284,43 +284,9 @@ public class AppsFlyerService : CoreService, IAttributionService
     static string Text(object value) => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
 
     // a failing subscriber must not cost the others their turn
-    static void Raise(Action? listeners)
-    {
-        if (listeners is null)
-        {
-            return;
-        }
+    static void Raise(Action? listeners) => Listeners.Raise(listeners, ListenerFailed);
 
-        foreach (Action listener in listeners.GetInvocationList())
-        {
-            try
-            {
-                listener();
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                Log.ErrorFormat("A listener of {0} failed:\n{1}", Name, e);
-            }
-        }
-    }
+    static void Raise<T>(Action<T>? listeners, T argument) => Listeners.Raise(listeners, argument, ListenerFailed);
 
-    static void Raise<T>(Action<T>? listeners, T argument)
-    {
-        if (listeners is null)
-        {
-            return;
-        }
-
-        foreach (Action<T> listener in listeners.GetInvocationList())
-        {
-            try
-            {
-                listener(argument);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                Log.ErrorFormat("A listener of {0} failed:\n{1}", Name, e);
-            }
-        }
-    }
+    static void ListenerFailed(Exception e) => Log.ErrorFormat("A listener of {0} failed:\n{1}", Name, e);
 }

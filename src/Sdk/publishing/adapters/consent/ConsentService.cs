@@ -347,45 +347,12 @@ public class ConsentService : CoreService, IConsentService
     }
 
     // A failing listener must not cost the others their turn, nor break the ask that raised it.
-    static void Raise<T>(Action<T>? listeners, T argument)
-    {
-        if (listeners is null)
-        {
-            return;
-        }
+    static void Raise<T>(Action<T>? listeners, T argument) => Listeners.Raise(listeners, argument, ListenerFailed);
 
-        foreach (Action<T> listener in listeners.GetInvocationList())
-        {
-            try
-            {
-                listener(argument);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                Log.ErrorFormat("A consent listener failed:\n{0}", e);
-            }
-        }
-    }
+    static void Raise(Action<ConsentType, string, ConsentStatus>? listeners, ConsentType type, string id, ConsentStatus status) =>
+        Listeners.Raise(listeners, type, id, status, ListenerFailed);
 
-    static void Raise(Action<ConsentType, string, ConsentStatus>? listeners, ConsentType type, string id, ConsentStatus status)
-    {
-        if (listeners is null)
-        {
-            return;
-        }
-
-        foreach (Action<ConsentType, string, ConsentStatus> listener in listeners.GetInvocationList())
-        {
-            try
-            {
-                listener(type, id, status);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                Log.ErrorFormat("A consent listener failed:\n{0}", e);
-            }
-        }
-    }
+    static void ListenerFailed(Exception e) => Log.ErrorFormat("A consent listener failed:\n{0}", e);
 
     static void Subscribe<T>(ref T? field, T value, bool add)
         where T : Delegate

@@ -407,23 +407,6 @@ public class FacebookService : CoreService, IFacebookService
         }
     }
 
-    static void Raise(Action? listeners)
-    {
-        if (listeners is null)
-        {
-            return;
-        }
-
-        foreach (Action listener in listeners.GetInvocationList())
-        {
-            try
-            {
-                listener();
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                Log.ErrorFormat("A listener of {0} failed:\n{1}", Name, e);
-            }
-        }
-    }
+    static void Raise(Action? listeners) =>
+        Listeners.Raise(listeners, e => Log.ErrorFormat("A listener of {0} failed:\n{1}", Name, e));
 }

@@ -121,23 +121,6 @@ public sealed class AndroidFirebaseRemoteConfig : IFirebaseRemoteConfig
     }
 
     // one listener that fails must not keep the others from hearing
-    static void Raise(Action? listeners, string name)
-    {
-        if (listeners is null)
-        {
-            return;
-        }
-
-        foreach (Action listener in listeners.GetInvocationList())
-        {
-            try
-            {
-                listener();
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                Log.ErrorFormat("A listener of {0} failed:\n{1}", name, e);
-            }
-        }
-    }
+    static void Raise(Action? listeners, string name) =>
+        Listeners.Raise(listeners, e => Log.ErrorFormat("A listener of {0} failed:\n{1}", name, e));
 }
