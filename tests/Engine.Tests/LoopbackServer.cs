@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
+using Fakes;
 
 namespace Engine.Tests;
 
@@ -17,14 +17,7 @@ public sealed class LoopbackServer : IDisposable
     public LoopbackServer(Func<Received, HttpListenerResponse, Task> handler)
     {
         this.handler = handler;
-        for (int attempt = 0; ; attempt++)
-        {
-            Port = FreePort();
-            listener.Prefixes.Clear();
-            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-            try { listener.Start(); break; }
-            catch (HttpListenerException) when (attempt < 5) { } // someone took the port in between: try another
-        }
+        Port = LoopbackPort.Listen(listener);
         loop = Task.Run(Serve);
     }
 
@@ -32,14 +25,6 @@ public sealed class LoopbackServer : IDisposable
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
     public ConcurrentQueue<Received> Journal { get; } = new();
 
-    static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     async Task Serve()
     {

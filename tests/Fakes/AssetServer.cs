@@ -45,14 +45,7 @@ public sealed class AssetServer : IDisposable
     public int Count(string path) => routes.TryGetValue(path, out var route) ? route.Count : 0;
 
     /// <summary>A loopback port on which nothing listens (it was free a moment ago).</summary>
-    public static int ClosedPort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
+    public static int ClosedPort() => LoopbackPort.Free();
 
     async Task Serve()
     {

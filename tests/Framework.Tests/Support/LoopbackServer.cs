@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
+using Fakes;
 
 namespace Framework.Tests.Support;
 
@@ -14,22 +14,7 @@ public sealed class LoopbackServer : IDisposable
 
     public LoopbackServer()
     {
-        for (var attempt = 0; ; attempt++)
-        {
-            Port = FreePort();
-            listener.Prefixes.Clear();
-            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-            try
-            {
-                listener.Start();
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-                // someone took the port in between: try another
-            }
-        }
-
+        Port = LoopbackPort.Listen(listener);
         loop = Task.Run(Serve);
     }
 
@@ -50,15 +35,6 @@ public sealed class LoopbackServer : IDisposable
         catch (AggregateException)
         {
         }
-    }
-
-    static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     async Task Serve()

@@ -1,5 +1,5 @@
 using System.Net;
-using System.Net.Sockets;
+using Fakes;
 
 namespace Sdk.Tests.Support;
 
@@ -11,14 +11,7 @@ public sealed class LoopbackPage : IDisposable
 
     public LoopbackPage(int status)
     {
-        for (int attempt = 0; ; attempt++)
-        {
-            Port = FreePort();
-            listener.Prefixes.Clear();
-            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-            try { listener.Start(); break; }
-            catch (HttpListenerException) when (attempt < 5) { } // the port was taken in between
-        }
+        Port = LoopbackPort.Listen(listener);
         _ = Task.Run(async () =>
         {
             while (listener.IsListening)
@@ -38,16 +31,8 @@ public sealed class LoopbackPage : IDisposable
     public int Requests => Volatile.Read(ref requests);
 
     /// <summary>An address on this machine where nothing listens.</summary>
-    public static string RefusedUrl => $"http://127.0.0.1:{FreePort()}/generate_204";
+    public static string RefusedUrl => $"http://127.0.0.1:{LoopbackPort.Free()}/generate_204";
 
-    static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     public void Dispose()
     {
