@@ -10,14 +10,7 @@ public class MediationAdsTests
     {
         var t = new GameTestHost();
         FakeRemoteConfig.Bind();
-        var sdk = new MediationSdk();
-        sdk.Script.AdSeconds = 0.5f;
-        script?.Invoke(sdk.Script);
-        var ads = new MediationAdsSdk(sdk);
-        Ads.UseSdk(ads);
-        Ads.SetupPMEvents();
-        Ads.Init();
-        ads.Start(hasConsent: true);
+        var (sdk, ads) = StandInAds.Start(script);
         Assert.True(t.RunUntil(() => Ads.IsRewardedAvailable(Ads.AdVariant.RV_REVIVE) && sdk.IsInterstitialReady()));
         return (t, sdk, ads);
     }

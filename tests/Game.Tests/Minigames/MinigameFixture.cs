@@ -23,14 +23,7 @@ sealed class MinigameFixture : IDisposable
             Settings.SetInt(LevelProgress.SpecialLevelKey, 1);
             Settings.SetInt(LevelProgress.SpecialLevelIdKey, number);
             FakeRemoteConfig.Bind(remote);
-            Sdk = new MediationSdk();
-            Sdk.Script.AdSeconds = 0.5f;
-            script?.Invoke(Sdk.Script);
-            var ads = new MediationAdsSdk(Sdk);
-            Ads.UseSdk(ads);
-            Ads.SetupPMEvents();
-            Ads.Init();
-            ads.Start(hasConsent: true);
+            Sdk = StandInAds.Start(script).Sdk;
             beforeLevel?.Invoke();
         });
     }

@@ -12,14 +12,7 @@ sealed class LostLevel : IDisposable
         {
             Settings.SetInt("Level", storedLevel);
             FakeRemoteConfig.Bind();
-            Sdk = new MediationSdk();
-            Sdk.Script.AdSeconds = 0.5f;
-            script?.Invoke(Sdk.Script);
-            var ads = new MediationAdsSdk(Sdk);
-            Ads.UseSdk(ads);
-            Ads.SetupPMEvents();
-            Ads.Init();
-            ads.Start(hasConsent: true);
+            Sdk = StandInAds.Start(script).Sdk;
             beforeStart?.Invoke();
         });
     }

@@ -59,14 +59,7 @@ sealed class WonLevel : IDisposable
         {
             Settings.SetInt("Level", storedLevel);
             FakeRemoteConfig.Bind();
-            Sdk = new MediationSdk();
-            Sdk.Script.AdSeconds = 0.5f;
-            script?.Invoke(Sdk.Script);
-            var ads = new MediationAdsSdk(Sdk);
-            Ads.UseSdk(ads);
-            Ads.SetupPMEvents();
-            Ads.Init();
-            ads.Start(hasConsent: true);
+            Sdk = StandInAds.Start(script).Sdk;
             beforeStart?.Invoke();
             WinDriver.Attach();
         });
