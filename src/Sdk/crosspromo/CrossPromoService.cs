@@ -1,4 +1,5 @@
 using Quarnel.AdvertisingId;
+using Quarnel.CrossPromo.InteractiveIcons;
 using Quarnel.Assets;
 using Quarnel.Privacy;
 

@@ -1,4 +1,5 @@
 using Quarnel.CrossPromo;
+using Quarnel.CrossPromo.InteractiveIcons;
 
 namespace Sdk.Tests.CrossPromo;
 

@@ -1,6 +1,0 @@
-namespace Quarnel.CrossPromo;
-
-/// <summary>Cross-promotion an interactive icon.</summary>
-public class InteractiveIcon : PendingAd
-{
-}
