@@ -43,6 +43,44 @@ public class UnlockProgressTests
         Assert.True(gift.isVisible && gift.panel!.ActiveInHierarchy);
     }
 
+    public enum TierCase { PartDone, LastFull, LastAlreadyGifted }
+
+    [Theory]
+    [InlineData(TierCase.PartDone, 0.2f)]          // two of DRIVER's five: its span 0.1 to 0.35 filled by 0.4
+    [InlineData(TierCase.LastFull, 1f)]            // no tier left to start: the meter ends full
+    [InlineData(TierCase.LastAlreadyGifted, 1f)]
+    public void The_tier_meter_moves_to_the_tiers_share_and_a_full_tier_gives_its_gift_once(TierCase tierCase, float meter)
+    {
+        using var f = Scene(() =>
+        {
+            var tiers = SkinCatalog.Load().Tiers;
+            if (tierCase == TierCase.PartDone) Settings.SetInt("DRIVER.Plays", 2);
+            else
+            {
+                foreach (var t in tiers.Take(tiers.Count - 1)) Settings.SetInt(t.ID + ".unlocked", 1);
+                Settings.SetInt("MOTHERTRUCKER.Plays", 20);
+            }
+        });
+        f.Steps(2);
+        var last = TierManager.instance!.tiers[^1];
+        if (tierCase == TierCase.LastAlreadyGifted) last.UnlockTier();
+        using var log = EngineLog.Capture();
+        var screen = UISilhouetteScreen.instance!;
+        screen.Show();
+        f.Seconds(1.2);
+        Assert.Equal(meter, screen.noobMeter!.Value, 3);
+        var gift = UIGiftScreen.instance!;
+        Assert.Equal(tierCase == TierCase.LastFull, gift.isVisible);
+        Assert.Equal(tierCase != TierCase.PartDone, log.Contains("MOTHERTRUCKER Tier Unlocked"));
+        if (tierCase == TierCase.LastFull)
+        {
+            Assert.True(last.isUnlocked);
+            Assert.Equal("NEW SKIN UNLOCKED", gift.unlockTitle!.Value);
+            Assert.True(SkinManager.GetData("lightbar")!.isUnlocked()); // every gift of the tier is given
+            Assert.Equal("chrome", Settings.GetString("TRUCK_COLOR_ActiveSkin"));
+        }
+    }
+
     public enum Press { GetIt, LoseIt }
 
     [Theory]

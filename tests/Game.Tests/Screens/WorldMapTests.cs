@@ -86,7 +86,6 @@ public class WorldMapTests
         foreach (var (level, stars) in new[] { (0, 3), (1, 2), (2, 1) })
             f.Manager.levelData.list.Add(new LevelDataItem { levelIndex = level, levelStars = stars });
         var map = UIWorldMapScreen.instance!;
-        foreach (var i in new[] { 0, 1, 2 }) Node(i).tickIcon!.SetActive(true);
         map.Show(false);
         f.Steps(2);
         Assert.Equal([true, false, false], new[] { 0, 1, 2 }.Select(i => Node(i).tickIcon!.ActiveSelf));
@@ -95,6 +94,11 @@ public class WorldMapTests
         Assert.True(Node(4).fancyCompletedBackgroundSprite!.ActiveSelf && Node(4).coinIcon!.ActiveSelf);
         Assert.True(Node(6).normalCurrentBackgroundSprite!.ActiveSelf);
         Assert.True(Node(8).normalBackgroundSprite!.ActiveSelf && Node(9).fancyBackgroundSprite!.ActiveSelf);
+        // what the player sees: the tick on a level done with every star only, no number on a bonus level
+        Assert.Equal([true, false, false, false], new[] { 0, 1, 6, 8 }.Select(i => Node(i).tickIcon!.ActiveInHierarchy));
+        Assert.True(Node(1).vidIcon!.ActiveInHierarchy);
+        Assert.False(Node(4).levelNumberDisplay!.GameObject.ActiveInHierarchy);
+        Assert.Equal([("4", true), ("5", true)], new[] { 3, 5 }.Select(i => (Node(i).levelNumberDisplay!.Value, Node(i).levelNumberDisplay!.GameObject.ActiveInHierarchy)));
         Assert.Equal([true, true, true], Node(0).stars!.GetComponent<UIStars>()!.stars.Select(s => s.Transform.GetChild(0).GameObject.ActiveSelf));
         Assert.Equal([true, true, false], Node(1).stars!.GetComponent<UIStars>()!.stars.Select(s => s.Transform.GetChild(0).GameObject.ActiveSelf));
 

@@ -88,24 +88,27 @@ public static class WorldMapLayout
         var button = rt.GameObject.AddComponent<Button>();
         button.OnClick.AddListener(node.OnClick);
 
-        node.levelNumberDisplay = Label("Number", rt, Centre, new Vector2(0f, 8f), new Vector2(180f, 100f), "", UIZoneMapSegment.OtherFontSize);
-        node.levelNumberDisplay.FontStyle = FontStyle.Bold;
-
-        // a level done with every star keeps its tick; fewer stars show the video mark (replay it for more)
-        var tick = Image("Tick", rt, Centre, new Vector2(70f, 70f), new Vector2(64f, 64f), Color.White);
+        // the done marks ride on the done background, so they show on done levels only: the tick
+        // stays up unless fewer than three stars swap it for the video mark (replay it for more)
+        var doneBack = (RectTransform)(bonus ? node.fancyCompletedBackgroundSprite : node.normalCompletedBackgroundSprite).Transform;
+        var tick = Image("Tick", doneBack, Centre, new Vector2(70f, 70f), new Vector2(64f, 64f), Color.White);
         tick.Sprite = GamePictures.Tick;
         node.tickIcon = tick.GameObject;
-        node.tickIcon.SetActive(false);
-        var vid = Image("Video", rt, Centre, new Vector2(70f, 70f), new Vector2(64f, 64f), Color.White);
+        var vid = Image("Video", doneBack, Centre, new Vector2(70f, 70f), new Vector2(64f, 64f), Color.White);
         vid.Sprite = GamePictures.Play;
         node.vidIcon = vid.GameObject;
         vid.GameObject.SetActive(false);
 
-        var coin = Image("Coin", rt, Centre, new Vector2(0f, -52f), new Vector2(60f, 60f), Color.White);
+        // a bonus level carries no number of its own (the next level takes it), so its coin stands in the middle
+        var coin = Image("Coin", rt, Centre, bonus ? new Vector2(0f, 6f) : new Vector2(0f, -52f), new Vector2(bonus ? 96f : 60f, bonus ? 96f : 60f), Color.White);
         coin.Sprite = GamePictures.Coin;
         node.coinIcon = coin.GameObject;
         node.starsBonus = Row("BonusStars", rt, node, Gold, 1).GameObject;
-        node.stars = Row("Stars", rt, node, Color.White, 3).GameObject;
+        var starRow = Row("Stars", rt, node, Color.White, 3);
+        node.stars = starRow.GameObject;
+        // the number rides on the star row, which only an ordinary level shows
+        node.levelNumberDisplay = Label("Number", starRow, Centre, new Vector2(0f, 120f), new Vector2(180f, 100f), "", UIZoneMapSegment.OtherFontSize);
+        node.levelNumberDisplay.FontStyle = FontStyle.Bold;
 
         if (i + 1 < count)
         {
