@@ -54,7 +54,7 @@ public class EffectsTests
         t.Step(70);
         Assert.All(fx.coinImages, c => Assert.False(c.GameObject.ActiveSelf));
         Assert.Equal(new Vector2(0, 600), fx.coinImages[1].AnchoredPosition);
-        Assert.True(Tweens.IsTweening(fx.uicoin!)); // the counter icon is punched
+        Assert.True(fx.IconPunching); // the counter icon is punched
     }
 
     [Fact]
@@ -75,6 +75,30 @@ public class EffectsTests
         Time.TimeScale = 1f;
         t.Step(30);
         Assert.Equal(4, fx.i);
+    }
+
+    [Fact]
+    public void Pickups_coins_their_flights_and_the_icon_punch_allocate_nothing_once_warm()
+    {
+        using var t = new GameTestHost();
+        var fx = Fx(8);
+        var cameraObject = new GameObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        cameraObject.AddComponent<Camera>();
+        var coin = new GameObject("Coin");
+        fx.TransferCoinFromEnemyToCanvas(coin);
+        t.Step(120); // the first pickup's coins have flown and punched the icon
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fx.TransferCoinFromEnemyToCanvas(coin);
+        fx.TransferCoinFromEnemyToCanvas(coin); // a second one while the first still sends
+        for (int frame = 0; frame < 120; frame++)
+        {
+            t.Step();
+            if (frame == 60) Assert.True(fx.IconPunching);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(fx.coinImages, c => Assert.False(c.GameObject.ActiveSelf));
     }
 
     [Fact]

@@ -46,6 +46,8 @@ public sealed class UIRenderer : IDesktopRenderer
         long start = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
         // the loop already rebuilt changed canvases in its late update; this catches changes made since
         system.RebuildDirty();
+        system.TakeTextsToPrepare(roots);
+        if (roots.Count > 0) PrepareHiddenTexts();
         var canvases = system.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -67,6 +69,37 @@ public sealed class UIRenderer : IDesktopRenderer
         Rlgl.EnableBackfaceCulling();
         system.Stats.DrawMilliseconds = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
         system.Stats.DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
+
+    readonly List<Transform> roots = new(4);
+    readonly List<Text> texts = new(64);
+
+    /// <summary>Glyph pictures for the texts under the asked-for roots, shown or not, at the size each lays out at.</summary>
+    void PrepareHiddenTexts()
+    {
+        foreach (var root in roots)
+        {
+            if (root.IsDestroyed || TopCanvas(root) is not { } canvas) continue;
+            root.GetComponentsInChildren(texts, includeInactive: true);
+            float scale = canvas.ScaleFactor;
+            foreach (var t in texts)
+            {
+                var font = t.Font;
+                float em = t.UsedFontSize * scale;
+                Atlas(font).Prepare(em);
+                if (font.Bold is var bold && bold != font) Atlas(bold).Prepare(em);
+            }
+        }
+        texts.Clear();
+        roots.Clear();
+    }
+
+    static Canvas? TopCanvas(Transform t)
+    {
+        Canvas? top = null;
+        for (var p = t; p is not null; p = p.Parent)
+            if (p.GameObject.GetComponent<Canvas>() is { } c) top = c;
+        return top;
     }
 
     static bool Drawn(Canvas c) => !c.IsDestroyed && c.IsActiveAndEnabled && c.IsRootCanvas;

@@ -80,6 +80,9 @@ public sealed class ParticleEmitter : Behaviour
         if (PlayOnAwake) Play(withChildren: false);
     }
 
+    // the storage is made before play starts, so the first burst of an effect in play allocates nothing
+    public override void Start() => EnsureStorage();
+
     public override void OnDisable()
     {
         Simulation.Unregister(this);
@@ -127,11 +130,20 @@ public sealed class ParticleEmitter : Behaviour
         SpawnMany(n, WorldMatrix());
     }
 
+    // the actions never reach another ForChildren, so one list serves every call (main thread only)
+    static readonly List<ParticleEmitter> children = new(16);
+
     void ForChildren(Action<ParticleEmitter> action, bool includeInactive = true)
     {
         if (!IsDestroyed) action(this);
-        foreach (var e in GetComponentsInChildren<ParticleEmitter>(includeInactive))
-            if (!ReferenceEquals(e, this)) action(e);
+        children.Clear();
+        GetComponentsInChildren(children, includeInactive);
+        try
+        {
+            foreach (var e in children)
+                if (!ReferenceEquals(e, this)) action(e);
+        }
+        finally { children.Clear(); }
     }
 
     ParticleSimulation Simulation => World.Current.GetSystem<ParticleSimulation>();

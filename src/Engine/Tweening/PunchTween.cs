@@ -38,10 +38,9 @@ public sealed class PunchTween : Tween
         hasBase = true;
     }
 
-    protected override void Apply(float eased)
-    {
-        float swing = MathF.Sin(eased * MathF.PI * Oscillations) * (1f - eased);
-        if (eased >= 1f) swing = 0f;
-        target.LocalScale = BaseScale + Amount * swing;
-    }
+    protected override void Apply(float eased) => target.LocalScale = BaseScale + Amount * Swing(eased, Oscillations);
+
+    /// <summary>How far out a punch is at an eased progress: a fading sine that ends exactly at rest.</summary>
+    public static float Swing(float eased, int oscillations) =>
+        eased >= 1f ? 0f : MathF.Sin(eased * MathF.PI * oscillations) * (1f - eased);
 }

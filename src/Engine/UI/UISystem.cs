@@ -55,6 +55,26 @@ public sealed class UISystem : EngineSystem
         get { if (sortPending) SortCanvasesNow(); return canvases; }
     }
 
+    readonly List<Transform> textsToPrepare = new(4);
+
+    /// <summary>
+    /// Asks the window to make the glyph pictures of every text under <paramref name="root"/>, shown or
+    /// not, at its next frame: a panel built hidden and shown mid-level then draws without loading.
+    /// Headless nothing takes the request; the oldest is dropped past a few.
+    /// </summary>
+    public void PrepareTexts(Transform root)
+    {
+        if (textsToPrepare.Count >= 16) textsToPrepare.RemoveAt(0);
+        textsToPrepare.Add(root);
+    }
+
+    /// <summary>The roots asked for by <see cref="PrepareTexts"/> since the last call (the window's renderer takes them).</summary>
+    public void TakeTextsToPrepare(List<Transform> into)
+    {
+        into.AddRange(textsToPrepare);
+        textsToPrepare.Clear();
+    }
+
     /// <summary>What the immediate-mode overlays drew this frame (on top of every canvas).</summary>
     public UIDrawList OverlayDrawList => gui.DrawList;
 

@@ -28,8 +28,17 @@ public sealed class HapticsDevice : EngineSystem
         if (record.Count >= RecordLimit) record.RemoveAt(0);
         record.Add(new HapticEvent(type, pattern, Time.FrameCount, Time.UnscaledTime));
         Played++;
-        EngineLog.Debug(type is { } t
-            ? $"Haptic {t} ({pattern.OnMilliseconds} ms)"
-            : $"Vibrate ({pattern.OnMilliseconds} ms)");
+        EngineLog.Debug(Describe(type, pattern));
+    }
+
+    // a pickup buzzes on every coin; the line for each kind is made once
+    readonly Dictionary<(HapticType?, long), string> lines = new();
+
+    string Describe(HapticType? type, HapticPattern pattern)
+    {
+        var key = (type, pattern.OnMilliseconds);
+        if (!lines.TryGetValue(key, out var line))
+            lines[key] = line = type is { } t ? $"Haptic {t} ({pattern.OnMilliseconds} ms)" : $"Vibrate ({pattern.OnMilliseconds} ms)";
+        return line;
     }
 }

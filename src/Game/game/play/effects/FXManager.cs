@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace Game.Play.Effects;
@@ -28,6 +27,33 @@ public sealed class FXManager : Behaviour
     /// <summary>The effects component that woke last.</summary>
     public static FXManager? instance => instanceRef.Value;
 
+    const float CoinInterval = 0.1f;
+    const float PunchSeconds = 1f;
+    const int PunchOscillations = 3;
+    static readonly Vector3 PunchAmount = new(0.2f, 0.2f, 0.2f);
+
+    /// <summary>Coins still to send: a pickup's or a level-end payout's, one every <see cref="CoinInterval"/> of game time.</summary>
+    struct Burst
+    {
+        public Vector3 World;
+        public RectTransform? From;
+        public float Due;
+        public int Left;
+    }
+
+    /// <summary>One coin image on its way to a counter.</summary>
+    struct Flight
+    {
+        public bool Active;
+        public Vector2 From, To;
+        public float Elapsed, Seconds;
+    }
+
+    readonly List<Burst> bursts = new(8);
+    Flight[] flights = [];
+    float punchElapsed;
+    Vector3 punchBase;
+
     public override void Awake() => instanceRef.Set(this);
 
     public void PlayPlayerHitParticles(Vector3 position) => PlayAt(playerHit, position);
@@ -45,16 +71,7 @@ public sealed class FXManager : Behaviour
     public void TransferCoinFromEnemyToCanvas(GameObject from)
     {
         if (!from.IsAlive()) return;
-        StartRoutine(TransferFrom(from.Transform.Position));
-    }
-
-    IEnumerator TransferFrom(Vector3 position)
-    {
-        for (int n = 0; n < numberOfCoins; n++)
-        {
-            yield return new WaitForSeconds(0.1f);
-            ShowCoins(position);
-        }
+        bursts.Add(new Burst { World = from.Transform.Position, Left = numberOfCoins, Due = Time.TimeSinceStart + CoinInterval });
     }
 
     public void ShowCoins(Vector3 position)
@@ -70,17 +87,9 @@ public sealed class FXManager : Behaviour
         if (coinsTarget.IsAlive()) Fly(image, coinsTarget.AnchoredPosition, 0.7f);
     }
 
-    public void transferCoinFromEnemyToCanvas(RectTransform from) => StartRoutine(waitThenTransfer(from));
-
     /// <summary>The level-end payout: always three images, whatever the amount.</summary>
-    public IEnumerator waitThenTransfer(RectTransform from)
-    {
-        for (int n = 0; n < 3; n++)
-        {
-            yield return new WaitForSeconds(0.1f);
-            ShowCoins(from);
-        }
-    }
+    public void transferCoinFromEnemyToCanvas(RectTransform from) =>
+        bursts.Add(new Burst { From = from, Left = 3, Due = Time.TimeSinceStart + CoinInterval });
 
     public void ShowCoins(RectTransform from)
     {
@@ -99,11 +108,70 @@ public sealed class FXManager : Behaviour
         PlayTween();
     }
 
+    /// <summary>Punches the counter's icon; a punch while it still swings starts over from the same rest scale.</summary>
     public void PlayTween()
     {
         if (!uicoin.IsAlive()) return;
-        TweenTable.PunchScale(uicoin.GameObject, TweenTable.Hash(
-            "amount", new Vector3(0.2f, 0.2f, 0.2f), "time", 1f, "easetype", "spring", "looptype", "none", "delay", 0f));
+        if (!IconPunching) punchBase = uicoin.LocalScale;
+        punchElapsed = 0f;
+        IconPunching = true;
+    }
+
+    /// <summary>The counter's icon is swinging from a coin's arrival.</summary>
+    public bool IconPunching { get; private set; }
+
+    // Pickups come in streams, so the coins, their flights and the icon's punch are stepped here
+    // rather than as a routine, tweens and callbacks each: a pickup allocates nothing.
+    public override void Update()
+    {
+        StepBursts();
+        StepFlights(Time.UnscaledDeltaTime);
+        StepPunch(Time.DeltaTime);
+    }
+
+    void StepBursts()
+    {
+        float now = Time.TimeSinceStart;
+        for (int b = 0; b < bursts.Count; b++)
+        {
+            var burst = bursts[b];
+            while (burst.Left > 0 && now + 1e-6f >= burst.Due)
+            {
+                if (burst.From is { } from) ShowCoins(from);
+                else ShowCoins(burst.World);
+                burst.Left--;
+                burst.Due += CoinInterval;
+            }
+            bursts[b] = burst;
+        }
+        bursts.RemoveAll(static b => b.Left <= 0);
+    }
+
+    void StepFlights(float dt)
+    {
+        for (int n = 0; n < flights.Length && n < coinImages.Length; n++)
+        {
+            ref var f = ref flights[n];
+            if (!f.Active) continue;
+            var image = coinImages[n];
+            if (!image.IsAlive()) { f.Active = false; continue; }
+            f.Elapsed += dt;
+            float t = f.Seconds > 0f ? Math.Min(1f, f.Elapsed / f.Seconds) : 1f;
+            image.AnchoredPosition = Vector2.Lerp(f.From, f.To, EaseCurves.Evaluate(Ease.InOutQuad, t));
+            if (t < 1f) continue;
+            f.Active = false;
+            CallFunction(image);
+        }
+    }
+
+    void StepPunch(float dt)
+    {
+        if (!IconPunching) return;
+        if (!uicoin.IsAlive()) { IconPunching = false; return; }
+        punchElapsed += dt;
+        float t = Math.Min(1f, punchElapsed / PunchSeconds);
+        uicoin.LocalScale = punchBase + PunchAmount * PunchTween.Swing(EaseCurves.Evaluate(Ease.Spring, t), PunchOscillations);
+        if (t >= 1f) IconPunching = false;
     }
 
     /// <summary>Kept for the level-complete screen, which calls it; it shows nothing.</summary>
@@ -116,15 +184,15 @@ public sealed class FXManager : Behaviour
         i = i >= coinImages.Length - 1 ? 0 : i + 1;
         var image = coinImages[i];
         if (!image.IsAlive()) return null;
-        Tweens.Kill(image);
+        if (i < flights.Length) flights[i].Active = false;
         return image;
     }
 
+    /// <summary>Flies the image at index <see cref="i"/> (the one <see cref="NextCoin"/> just gave) on real time.</summary>
     void Fly(RectTransform image, Vector2 to, float seconds)
     {
-        var flight = new PropertyTween<RectTransform, Vector2>(image, static r => r.AnchoredPosition, static (r, v) => r.AnchoredPosition = v, TweenLerp.Vector2, to, seconds);
-        flight.SetEase(Ease.InOutQuad).SetUnscaledTime().OnComplete(() => CallFunction(image));
-        Tweens.Runner.Add(flight);
+        if (flights.Length != coinImages.Length) Array.Resize(ref flights, coinImages.Length);
+        flights[i] = new Flight { Active = true, From = image.AnchoredPosition, To = to, Seconds = seconds };
     }
 
     static void PlayAt(ParticleEmitter? emitter, Vector3 position)

@@ -194,6 +194,9 @@ public static class GameplayScene
         refs.steeringWheelImage = Image("SteeringWheel", play.Transform, Bottom, DrivingControlsLayout.WheelPosition, new Vector2(DrivingControlsLayout.WheelSize, DrivingControlsLayout.WheelSize), new Color(0.15f, 0.15f, 0.18f, 0.85f));
         DrivingControlsLayout.Build(play.Transform, refs.steeringWheelImage);
         refs.gamePlayPanel = play;
+        // the controls and the HUD show at the hand-over; their letters are made while the level loads
+        UISystem.Get().PrepareTexts(play.Transform);
+        UISystem.Get().PrepareTexts(hud);
 
         var start = Fill("LevelStartPanel", root).GameObject;
         start.SetActive(false);
