@@ -39,7 +39,7 @@ public sealed class CrossPromoServiceTests
         // each target starts as it is made; the list keeps them highest priority first
         Assert.Equal(started ? ["start LowImpressionTarget", "start ZeroImpressionTarget"] : [], CountingImpressionTarget.Journal.Order());
         // the two of priority 0 keep no defined order between them
-        Assert.Equal(started ? [typeof(DefaultImpressionTarget), typeof(LowImpressionTarget), typeof(ZeroImpressionTarget)] : [], service.ImpressionTargets.Select(t => t.GetType()).OrderBy(t => t.Name));
+        Assert.Equal(started ? [typeof(DefaultImpressionTarget), typeof(LowImpressionTarget), typeof(Quarnel.CrossPromo.Pruvo.PruvoImpressionTarget), typeof(ZeroImpressionTarget)] : [], service.ImpressionTargets.Select(t => t.GetType()).OrderBy(t => t.Name));
         Assert.Equal(service.ImpressionTargets.Select(t => t.Priority).OrderByDescending(p => p), service.ImpressionTargets.Select(t => t.Priority));
         Assert.Equal(started, host.Sdk.Logged("[CP] current waterfallSource does not support MoreGames", LogLevel.Info));
         // the section is there either way, so the answers are plain "none"
@@ -56,7 +56,8 @@ public sealed class CrossPromoServiceTests
 
         foreach (var node in new[] { defaults, packaged })
         {
-            Assert.True(string.IsNullOrEmpty(node.waterfallsSource));
+            // only the packaged section names the ad server's source; without a section there is none
+            Assert.Equal(node == packaged ? "Quarnel.CrossPromo.Pruvo.PruvoWaterfallSource" : null, node.waterfallsSource);
             Assert.Equal(("default", 2, EmbeddedSquareBehaviourOnClick.ShowNextVideo, 0.5f),
                 (node.embeddedSquareConfiguration.defaultPlacementIdentifier, node.embeddedSquareConfiguration.adsDownloadedInAdvance, node.embeddedSquareConfiguration.behaviourOnClick, node.embeddedSquareConfiguration.nextVideoDelay));
             AdUnitConfiguration[] others = [node.bannerConfiguration, node.interstitialConfiguration, node.rewardedConfiguration, node.moreGamesConfiguration, node.interactiveIconsConfiguration];
@@ -96,7 +97,7 @@ public sealed class CrossPromoServiceTests
         Assert.True(service.IsInitialized);
         Assert.NotSame(firstSource, service.WaterfallsSource);
         Assert.Equal(2, TestWaterfallSource.Starts);
-        Assert.Equal(3, service.ImpressionTargets.Count);
+        Assert.Equal(4, service.ImpressionTargets.Count);
         Assert.All(service.ImpressionTargets, t => Assert.DoesNotContain(t, firstTargets));
         Assert.Same(banners, service.GetAdUnitController(AdUnit.Banner));
     }

@@ -114,7 +114,7 @@ public sealed class SdkHost : IDisposable
     public void Dispose()
     {
         Core.ShutDown(true);
-        Core.CoreInitializer.ServiceTypesSource = static () => ReflectionUtility.GetInheritingTypes(typeof(ICoreService), includeAbstract: true, includeInterfaces: true);
+        Core.CoreInitializer.ServiceTypesSource = ServiceScan.ProgramServices;
         Core.CoreInitializer.ConfigSource = static () => ConfigTools.LoadConfig();
         Quarnel.Log.RemoveConfig(infoLines);
         Exceptions.Reset();

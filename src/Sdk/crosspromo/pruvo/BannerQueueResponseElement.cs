@@ -1,0 +1,6 @@
+namespace Quarnel.CrossPromo.Pruvo;
+
+[Serializable]
+public class BannerQueueResponseElement : QueueResponseElement<BannerAssetCollection>
+{
+}

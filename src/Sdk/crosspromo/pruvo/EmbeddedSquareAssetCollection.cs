@@ -1,0 +1,8 @@
+namespace Quarnel.CrossPromo.Pruvo;
+
+[Serializable]
+public class EmbeddedSquareAssetCollection
+{
+    [SerializeToJsonAs("video")]
+    public string? videoUrl;
+}

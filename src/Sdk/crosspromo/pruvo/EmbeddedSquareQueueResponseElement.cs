@@ -1,0 +1,6 @@
+namespace Quarnel.CrossPromo.Pruvo;
+
+[Serializable]
+public class EmbeddedSquareQueueResponseElement : QueueResponseElement<EmbeddedSquareAssetCollection>
+{
+}

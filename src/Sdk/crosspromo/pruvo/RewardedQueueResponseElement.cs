@@ -1,0 +1,6 @@
+namespace Quarnel.CrossPromo.Pruvo;
+
+[Serializable]
+public class RewardedQueueResponseElement : QueueResponseElement<RewardedAssetCollection>
+{
+}

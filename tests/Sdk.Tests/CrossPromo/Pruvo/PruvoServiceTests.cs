@@ -1,0 +1,47 @@
+using AdServer;
+using Quarnel.CrossPromo;
+using Quarnel.CrossPromo.Pruvo;
+
+namespace Sdk.Tests.CrossPromo.Pruvo;
+
+/// <summary>The cross-promotion service with the ad server as its source: queues filled and creatives fetched from it, and impressions reported back.</summary>
+public sealed class PruvoServiceTests
+{
+    [Fact]
+    public void The_units_fill_from_the_server_and_each_impression_reaches_it_one_way()
+    {
+        using var server = new AdServerHost();
+        PruvoConfigNode.AddressOverride = server.BaseUrl;
+        try
+        {
+            using var sdk = new SdkHost("{\"CrossPromo\": {\"waterfallsSource\": \"" + typeof(PruvoWaterfallSource).FullName + "\"}}", CrossPromoHost.Services);
+            var service = CrossPromoHost.Service;
+            Assert.IsType<PruvoWaterfallSource>(service.WaterfallsSource);
+            Assert.True(sdk.RunUntil(() => service.IsAdAvailable(AdUnit.Banner) && service.IsAdAvailable(AdUnit.Interstitial)
+                && service.IsAdAvailable(AdUnit.Rewarded) && service.IsAdAvailable(AdUnit.EmbeddedSquare)));
+            Assert.Contains(server.Journal, e => e.Path == AdServerHost.FilePath(server.Apps[0], "banner.png") && e.Status == 200);
+
+            // the first banner has its own impression address; the second app's has none, so the server hears a display
+            var banners = service.GetAdUnitController(AdUnit.Banner);
+            var queue = ((AdUnitControllerBase)banners).Queues["default"].queue;
+            foreach (var element in queue.Take(2))
+                sdk.Await(Impress(service, AdUnit.Banner, DisplayedAdInfo.FromAdData(element, "default")));
+
+            Assert.Single(server.To(AdServerHost.ImpressionPath(server.Apps[0], "banner")));
+            var display = Assert.Single(server.To(AdServerHost.EventPath)).Json!;
+            Assert.Equal(("display", "banner", server.Apps[1].AppId, server.Url(AdServerHost.FilePath(server.Apps[1], "banner.png"))),
+                (display["event_type"]?.ToString(), display["placement_name"]?.ToString(), display["promoted_app_id"]?.ToString(), display["asset"]?.ToString()));
+            Assert.False(sdk.Logged("[cp] Could not find suitable target for impression!"));
+        }
+        finally
+        {
+            PruvoConfigNode.AddressOverride = OfflineAdServer.Address;
+        }
+    }
+
+    static async Task<bool> Impress(CrossPromoService service, AdUnit unit, DisplayedAdInfo info)
+    {
+        await service.RunImpression(unit, info, doAdvanceQueue: false);
+        return true;
+    }
+}

@@ -1,0 +1,289 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+
+namespace AdServer;
+
+/// <summary>Where and how an ad server runs.</summary>
+public sealed class AdServerOptions
+{
+    /// <summary>The port on 127.0.0.1; 0 picks a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>Files served in place of the made-up creatives, by the same relative path ("&lt;app id&gt;/banner.png"); none serves only made-up ones.</summary>
+    public string? ContentFolder { get; init; }
+
+    /// <summary>The store web host that click addresses redirect to.</summary>
+    public string StoreHost { get; init; } = "play.google.com";
+
+    public IReadOnlyList<PromotedApp> Apps { get; init; } = PromotedApp.Catalogue;
+
+    /// <summary>Receives one line per request (advertising identifiers shortened).</summary>
+    public Action<string>? Log { get; init; }
+}
+
+/// <summary>
+/// The cross-promotion ad server on 127.0.0.1 over plain HTTP/1.1, one request per connection: the
+/// queue and event endpoints, the creatives and the banner container page, and the impression and
+/// click addresses its queues name. It keeps a journal of every request and answers a route as
+/// scripted, request by request, before going back to its own answers.
+/// </summary>
+public sealed partial class AdServerHost : IDisposable
+{
+    public const string QueuePath = "/api/queue";
+    public const string EventPath = "/api/event";
+    public const string BannerContainerPath = "/test/banner.html";
+
+    /// <summary>What the game sends when it has no advertising identifier to give.</summary>
+    public const string ZeroGuid = "00000000-0000-0000-0000-000000000000";
+
+    const int MaxBody = 1 << 20;
+
+    readonly TcpListener listener;
+    readonly CancellationTokenSource stop = new();
+    readonly ConcurrentDictionary<string, ConcurrentQueue<Answer>> scripts = new(StringComparer.Ordinal);
+    readonly List<JournalEntry> journal = new();
+    readonly AdServerOptions options;
+    readonly Action<string> log;
+    readonly Task loop;
+
+    public AdServerHost(AdServerOptions? options = null)
+    {
+        this.options = options ?? new AdServerOptions();
+        log = this.options.Log ?? (_ => { });
+        listener = new TcpListener(IPAddress.Loopback, this.options.Port);
+        listener.Start();
+        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        loop = Task.Run(AcceptLoop);
+    }
+
+    public int Port { get; }
+
+    /// <summary>The base address the game is given, ending in "/".</summary>
+    public string BaseUrl => $"http://127.0.0.1:{Port}/";
+
+    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    public IReadOnlyList<PromotedApp> Apps => options.Apps;
+
+    /// <summary>Raised after each request is journaled (on the server's thread).</summary>
+    public event Action<JournalEntry>? Received;
+
+    public IReadOnlyList<JournalEntry> Journal { get { lock (journal) return journal.ToArray(); } }
+
+    /// <summary>The journaled requests to one path, in order of arrival.</summary>
+    public IReadOnlyList<JournalEntry> To(string path) => Journal.Where(e => e.Path == path).ToArray();
+
+    /// <summary>The next requests to the path get these answers, one each, in order; later ones the server's own.</summary>
+    public void Script(string path, params Answer[] answers)
+    {
+        var queue = scripts.GetOrAdd(path, _ => new ConcurrentQueue<Answer>());
+        foreach (var a in answers) queue.Enqueue(a);
+    }
+
+    public static string ImpressionPath(PromotedApp app, string unit) => $"/impression/{app.AppId}/{unit}";
+
+    public static string ClickPath(PromotedApp app, string unit) => $"/click/{app.AppId}/{unit}";
+
+    public static string FilePath(PromotedApp app, string file) => $"/files/{app.AppId}/{file}";
+
+    async Task AcceptLoop()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
+            catch (Exception) when (stop.IsCancellationRequested) { return; }
+            catch (SocketException) { continue; }
+            _ = Task.Run(() => Serve(client));
+        }
+    }
+
+    async Task Serve(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                var request = await HttpWire.ReadRequest(stream, MaxBody, stop.Token);
+                if (request is null) return;
+                await Respond(client, stream, request);
+            }
+            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+            {
+                // the client went away or the server is stopping
+            }
+        }
+    }
+
+    async Task Respond(TcpClient client, NetworkStream stream, HttpWire.Request request)
+    {
+        var scripted = scripts.TryGetValue(request.Path, out var queue) && queue.TryDequeue(out var a) ? a : null;
+        var reply = scripted is null ? Route(request) : Scripted(request, scripted);
+        int status = scripted?.Kind is AnswerKind.Reset or AnswerKind.Stall ? 0 : reply.Status;
+        var entry = new JournalEntry(DateTime.UtcNow, request.Method, request.Path, request.Query, request.Body, scripted?.Kind, status);
+        lock (journal) journal.Add(entry);
+        Print(entry);
+        Received?.Invoke(entry);
+
+        switch (scripted?.Kind)
+        {
+            case AnswerKind.Reset:
+                client.Client.LingerState = new LingerOption(true, 0); // closing now sends a reset
+                client.Client.Close();
+                return;
+            case AnswerKind.Stall:
+                try { while (await stream.ReadAsync(new byte[256], stop.Token) > 0) { } }
+                catch (Exception e) when (e is IOException or OperationCanceledException) { }
+                return;
+        }
+
+        await HttpWire.WriteResponse(stream, reply.Status, reply.ContentType, reply.Body, stop.Token, reply.Location);
+    }
+
+    sealed record Reply(int Status, string ContentType, byte[] Body, string? Location = null)
+    {
+        public static Reply Text(int status, string text, string contentType = "application/json; charset=utf-8") =>
+            new(status, text.Length == 0 ? "" : contentType, Encoding.UTF8.GetBytes(text));
+    }
+
+    Reply Scripted(HttpWire.Request request, Answer answer) => answer.Kind switch
+    {
+        AnswerKind.Status => Reply.Text(answer.Code, answer.Body),
+        AnswerKind.NoContent => Reply.Text(204, ""),
+        AnswerKind.JsonNull => Reply.Text(200, "null"),
+        AnswerKind.Malformed => Reply.Text(200, "<html>not json"),
+        AnswerKind.OtherApp => Reply.Text(200, QueueAnswer(request, AdServer.Answer.OtherAppId, null).ToJsonString()),
+        AnswerKind.WithoutAssets => Reply.Text(200, QueueAnswer(request, null, answer.Unit).ToJsonString()),
+        _ => Reply.Text(0, ""),
+    };
+
+    Reply Route(HttpWire.Request request)
+    {
+        var path = request.Path;
+        if (path == QueuePath)
+            return request.Method == "POST" ? Reply.Text(200, QueueAnswer(request, null, null).ToJsonString()) : Reply.Text(405, "");
+        if (path == EventPath)
+            return request.Method == "POST" ? Reply.Text(200, "{}") : Reply.Text(405, "");
+        if (request.Method != "GET")
+            return Reply.Text(405, "");
+        if (path == BannerContainerPath)
+            return File("banner.html", () => Encoding.UTF8.GetBytes(Creatives.BannerContainerPage), "text/html; charset=utf-8");
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        var app = parts.Length >= 2 ? options.Apps.FirstOrDefault(p => p.AppId == parts[1]) : null;
+        if (app is null || parts.Length != 3)
+            return Reply.Text(404, "");
+        return parts[0] switch
+        {
+            "impression" => Reply.Text(200, ""),
+            "click" => new Reply(302, "", [], $"https://{options.StoreHost}/store/apps/details?id={app.AppId}"),
+            "files" => AppFile(app, parts[2]),
+            _ => Reply.Text(404, ""),
+        };
+    }
+
+    Reply AppFile(PromotedApp app, string file) => file switch
+    {
+        "banner.png" => File(app.AppId + "/" + file, () => Creatives.Banner(app, 320, 50), "image/png"),
+        "banner-wide.png" => File(app.AppId + "/" + file, () => Creatives.Banner(app, 728, 90), "image/png"),
+        "interstitial.html" or "rewarded.html" => File(app.AppId + "/" + file, () => Encoding.UTF8.GetBytes(Creatives.FullScreenPage(app)), "text/html; charset=utf-8"),
+        "video.mp4" => File(app.AppId + "/" + file, () => Creatives.Video(), "video/mp4"),
+        _ => Reply.Text(404, ""),
+    };
+
+    // the content folder's file when it has one, else the made-up creative
+    Reply File(string relative, Func<byte[]> madeUp, string contentType)
+    {
+        if (options.ContentFolder is { } folder)
+        {
+            var full = Path.GetFullPath(Path.Combine(folder, relative));
+            if (full.StartsWith(Path.GetFullPath(folder), StringComparison.Ordinal) && System.IO.File.Exists(full))
+                return new Reply(200, contentType, System.IO.File.ReadAllBytes(full));
+        }
+
+        return new Reply(200, contentType, madeUp());
+    }
+
+    /// <summary>The queue of every unit the request names, the apps in catalogue order; "app" is the asker's unless another is given.</summary>
+    JsonObject QueueAnswer(HttpWire.Request request, string? otherApp, string? unitWithoutAssets)
+    {
+        JsonObject? body = null;
+        try { body = JsonNode.Parse(request.Body) as JsonObject; }
+        catch (System.Text.Json.JsonException) { }
+        var units = (body?["ad_units"] as JsonArray)?.Select(n => n?.ToString()).ToHashSet(StringComparer.Ordinal) ?? [];
+        var lists = new JsonObject();
+        foreach (var unit in new[] { "banner", "video", "interstitial", "rewarded" })
+        {
+            if (!units.Contains(unit)) continue;
+            var list = new JsonArray();
+            foreach (var app in options.Apps)
+            {
+                var element = Element(app, unit);
+                if (unit == unitWithoutAssets) element.Remove("assets");
+                list.Add(element);
+            }
+
+            lists[unit] = list;
+        }
+
+        return new JsonObject
+        {
+            ["app"] = otherApp ?? body?["app_id"]?.ToString(),
+            ["ad_units"] = lists,
+        };
+    }
+
+    JsonObject Element(PromotedApp app, string unit)
+    {
+        var element = new JsonObject
+        {
+            ["app_id"] = app.AppId,
+            ["app_store_product_page_id"] = "",
+            ["alternative_click_url"] = "",
+            ["app_name"] = app.Name,
+            ["click_url"] = Url(ClickPath(app, unit)),
+        };
+        if (app.HasImpressionUrl) element["impression_url"] = Url(ImpressionPath(app, unit));
+        element["app_type"] = app.Type;
+        element["assets"] = unit switch
+        {
+            "banner" => new JsonObject { ["standard"] = Url(FilePath(app, "banner.png")), ["ipad"] = Url(FilePath(app, "banner-wide.png")) },
+            "video" => new JsonObject { ["video"] = Url(FilePath(app, "video.mp4")) },
+            _ => new JsonObject { ["html"] = Url(FilePath(app, unit + ".html")), ["video"] = Url(FilePath(app, "video.mp4")) },
+        };
+        return element;
+    }
+
+    void Print(JournalEntry e)
+    {
+        var line = new StringBuilder();
+        line.Append(e.Method).Append(' ').Append(e.Path);
+        if (e.Body.Length > 0) line.Append(' ').Append(MaskIdentifiers(e.Body));
+        line.Append(" -> ").Append(e.Status == 0 ? "no answer" : e.Status.ToString(CultureInfo.InvariantCulture));
+        if (e.Scripted is { } kind) line.Append(" (scripted: ").Append(kind).Append(')');
+        log(line.ToString());
+    }
+
+    /// <summary>The body with each advertising identifier cut to its first characters (the zero GUID, "none", stays).</summary>
+    public static string MaskIdentifiers(string body) =>
+        IdentifierMember().Replace(body, m => m.Groups[2].Value.Length <= 4 || m.Groups[2].Value == ZeroGuid
+            ? m.Value
+            : m.Groups[1].Value + m.Groups[2].Value[..4] + "…\"");
+
+    [GeneratedRegex("(\"(?:tracking_)?idfa\"\\s*:\\s*\")([^\"]*)\"")]
+    private static partial Regex IdentifierMember();
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Stop();
+        try { loop.Wait(2000); }
+        catch (AggregateException) { }
+        stop.Dispose();
+    }
+}
