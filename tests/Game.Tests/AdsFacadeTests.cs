@@ -1,9 +1,12 @@
 using Platform.Analytics;
+using Vaskor.Mirelund;
 
 namespace Game.Tests;
 
 public class AdsFacadeTests
 {
+    static int NoFills(LogCapture log) => log.Lines.Count(l => l.Message.StartsWith(FakeAdsProvider.NoFillLine, StringComparison.Ordinal));
+
     static void Remote(FakeRemoteConfig remote, string values)
     {
         foreach (var pair in values.Split(';', StringSplitOptions.RemoveEmptyEntries))
@@ -27,13 +30,15 @@ public class AdsFacadeTests
     {
         using var t = new GameTestHost();
         Remote(FakeRemoteConfig.Bind(), remote);
-        var sdk = FakeAdsSdk.Bind();
+        var sdk = FakeAdsProvider.Bind();
         sdk.RewardedReady = sdkReady;
         SDKManager.reviewMode = review;
+        using var log = EngineLog.Capture();
 
         Assert.Equal(expected, Ads.IsRewardedAvailable(Ads.AdVariant.RV_REVIVE, "_shop"));
-        Assert.Equal(noFillReports, sdk.Count("TrackNoRewardedVideo rv_revive"));
-        if (!review && expected) Assert.Contains("IsRewardedReady RV_REVIVE_shop True", sdk.Calls);
+        t.Step(); // the no-fill report goes out at the end of the frame
+        Assert.Equal(noFillReports, NoFills(log));
+        if (!review && expected) Assert.Contains("IsVideoAvailable RV_REVIVE_shop", sdk.Calls);
     }
 
     [Fact]
@@ -41,16 +46,20 @@ public class AdsFacadeTests
     {
         using var t = new GameTestHost();
         FakeRemoteConfig.Bind(("check_no_fill_once_per_variant", "true"));
-        var sdk = FakeAdsSdk.Bind();
+        var sdk = FakeAdsProvider.Bind();
+        using var log = EngineLog.Capture();
         for (int i = 0; i < 3; i++) Ads.IsRewardedAvailable(Ads.AdVariant.RV_REVIVE, "");
+        t.Step();
+        Assert.Equal(1, NoFills(log));
         Ads.IsRewardedAvailable(Ads.AdVariant.RV_SHOP_UNLOCK, "");
-        Assert.Equal(1, sdk.Count("TrackNoRewardedVideo rv_revive"));
-        Assert.Equal(1, sdk.Count("TrackNoRewardedVideo rv_shop_unlock"));
+        t.Step();
+        Assert.Equal(2, NoFills(log)); // each variant has its own
         sdk.RewardedReady = true;
         Assert.True(Ads.IsRewardedAvailable(Ads.AdVariant.RV_REVIVE, ""));
         sdk.RewardedReady = false;
         Ads.IsRewardedAvailable(Ads.AdVariant.RV_REVIVE, "");
-        Assert.Equal(2, sdk.Count("TrackNoRewardedVideo rv_revive"));
+        t.Step();
+        Assert.Equal(3, NoFills(log));
     }
 
     [Theory]
@@ -78,7 +87,7 @@ public class AdsFacadeTests
     {
         using var t = new GameTestHost();
         Remote(FakeRemoteConfig.Bind(), remote);
-        var sdk = FakeAdsSdk.Bind();
+        var sdk = FakeAdsProvider.Bind();
         sdk.InterstitialReady = sdkReady;
         SDKManager.reviewMode = review;
         Settings.SetInt(Ads.AdsDisabledKey, adsDisabled);
@@ -93,22 +102,22 @@ public class AdsFacadeTests
     {
         using var t = new GameTestHost();
         FakeRemoteConfig.Bind();
-        var sdk = FakeAdsSdk.Bind();
+        var sdk = FakeAdsProvider.Bind();
         var answers = new List<bool>();
         int started = 0;
 
         Ads.ShowRewarded(Ads.AdVariant.RV_COLLECT_X3, answers.Add, "", () => started++);
         Assert.Equal([false], answers); // no video: false at once, the start callback too
         Assert.Equal(1, started);
-        Assert.Equal(0, sdk.Count("ShowRewarded"));
+        Assert.Equal(0, sdk.Count("ShowVideo"));
         sdk.Success(); // a late event of some earlier video does not answer it again
         Assert.Equal([false], answers);
 
         answers.Clear();
         sdk.RewardedReady = true;
         Ads.ShowRewarded(Ads.AdVariant.RV_COLLECT_X3, answers.Add, "_again", () => started++);
-        Assert.Contains("IsRewardedReady RV_COLLECT_X3 True", sdk.Calls); // tested without the suffix
-        Assert.Contains("ShowRewarded RV_COLLECT_X3_again", sdk.Calls);     // shown with it
+        Assert.Contains("IsVideoAvailable RV_COLLECT_X3", sdk.Calls);   // tested without the suffix
+        Assert.Contains("ShowVideo RV_COLLECT_X3_again", sdk.Calls);     // shown with it
         sdk.VideoDisplay();
         Assert.Equal(2, started);
         Assert.True(Ads.IsWatchingAd);
@@ -130,7 +139,7 @@ public class AdsFacadeTests
     {
         using var t = new GameTestHost();
         FakeRemoteConfig.Bind();
-        var sdk = FakeAdsSdk.Bind();
+        var sdk = FakeAdsProvider.Bind();
         sdk.RewardedReady = true;
         using var log = EngineLog.Capture();
         bool? first = null, second = null;
@@ -147,13 +156,13 @@ public class AdsFacadeTests
     {
         using var t = new GameTestHost();
         FakeRemoteConfig.Bind();
-        var sdk = FakeAdsSdk.Bind();
+        var sdk = FakeAdsProvider.Bind();
         sdk.InterstitialReady = true;
         Ads.timeFromLastInterstitial = 60;
         int calls = 0;
 
         Ads.ShowInterstitial(Ads.AdVariant.I_COLLECT, () => calls++); // the first chance already counts
-        Assert.Contains("ShowInterstitial I_COLLECT", sdk.Calls);
+        Assert.Contains("ShowAdWithLocation I_COLLECT", sdk.Calls);
         Assert.Equal(0, calls);
         sdk.InterstitialFail();
         Assert.Equal(1, calls);
@@ -167,7 +176,7 @@ public class AdsFacadeTests
 
         Ads.ShowInterstitial(Ads.AdVariant.I_RETRY, () => calls++); // paced out: the callback runs at once
         Assert.Equal(3, calls);
-        Assert.Equal(2, sdk.Count("ShowInterstitial"));
+        Assert.Equal(2, sdk.Count("ShowAdWithLocation"));
         sdk.InterstitialClose(); // nothing pending any more
         Assert.Equal(3, calls);
     }
@@ -177,7 +186,7 @@ public class AdsFacadeTests
     {
         using var t = new GameTestHost();
         FakeRemoteConfig.Bind(("RESET_INTERSTITIAL_INTERVAL", "true"), ("RV_RESET_INT_QUEUE", "true"));
-        var sdk = FakeAdsSdk.Bind();
+        var sdk = FakeAdsProvider.Bind();
         sdk.RewardedReady = true;
         Ads.timeFromLastInterstitial = 500;
         Ads.interstitialChances = 4;
@@ -191,7 +200,7 @@ public class AdsFacadeTests
     {
         using var t = new GameTestHost();
         FakeRemoteConfig.Bind();
-        var sdk = FakeAdsSdk.Bind();
+        var sdk = FakeAdsProvider.Bind();
         t.StartServices();
         for (int i = 0; i < 4; i++) sdk.Cancel();
         Assert.Empty(AnalyticsStandIn.Shared.Named("ADS_WATCHED"));
@@ -211,20 +220,23 @@ public class AdsFacadeTests
     {
         using var t = new GameTestHost();
         var remote = FakeRemoteConfig.Bind();
-        var sdk = FakeAdsSdk.Bind();
+        var sdk = FakeAdsProvider.Bind();
 
         Ads.ShowBanner();
         Ads.ShowBanner();
         Assert.Equal(1, sdk.Count("ShowBanner"));
+        int hides = sdk.Count("HideBanner"); // the strip is cleared before its first turn
         SDKManager.BlockAdsAfterBuyingInapp();
         Assert.Equal(1, Settings.GetInt(Ads.AdsDisabledKey));
-        Assert.Equal(1, sdk.Count("HideBanner"));
+        Assert.Equal(hides + 1, sdk.Count("HideBanner"));
         Ads.ShowBanner();
         Assert.Equal(1, sdk.Count("ShowBanner"));
 
         // a purchase before any banner: none is ever asked for; rewarded videos stay on
         Ads.Reset();
-        sdk = FakeAdsSdk.Bind();
+        Zovrek.Reset();
+        t.Step();
+        sdk = FakeAdsProvider.Bind();
         sdk.RewardedReady = true;
         SDKManager.BlockAdsAfterBuyingInapp();
         Ads.ShowBanner();

@@ -1,4 +1,5 @@
 using Quarnel.Firebase;
+using Vaskor.Mirelund;
 
 namespace Game.Tests;
 
@@ -39,31 +40,53 @@ public sealed class FakeRemoteConfig : IFirebaseRemoteConfigService
     }
 }
 
-/// <summary>An SDK whose readiness the test sets and whose calls it reads; events are raised by the test.</summary>
-public sealed class FakeAdsSdk : IAdsSdk
+/// <summary>
+/// A mediation provider whose readiness the test sets and whose calls it reads, under the real
+/// publishing SDK and its mechanisms: its events, raised by the test, reach the game's facade the
+/// way the mediation's do. No fill reports go to a connectivity page that is not https, so each is
+/// one warning line and no request.
+/// </summary>
+public sealed class FakeAdsProvider : IAdsProvider
 {
+    public const string NoFillLine = "AnalyticsTracker :: the connectivity page";
+
     public bool RewardedReady, InterstitialReady;
     public readonly List<string> Calls = new();
 
-    public bool IsInitializationStarted { get; set; } = true;
-
-    public event Action? InitializationStarted;
+    public event Action? AdFailEvent;
+    public event Action? EndOfAdEvent;
+#pragma warning disable CS0067 // the facade's roads do not need these
+    public event Action? InterstitialCachedSuccessfulEvent;
+    public event Action? InterstitialCachedFailEvent;
+    public event Action? InterstitialClickedEvent;
+    public event Action? GetInterstitialRequestEvent;
+    public event Action? VideoCachedSuccessfulEvent;
+    public event Action? VideoCachedFailEvent;
+    public event Action? VideoClickEvent;
+    public event Action? GetVideoRequestEvent;
+    public event Action? BannerShowEvent;
+    public event Action? BannerHideEvent;
+    public event Action? BannerIsNotShownEvent;
+    public event Action<string>? ClickOnBannerEvent;
+#pragma warning restore CS0067
+    public event Action<string>? InterstitialDisplayEvent;
+    public event Action<string>? VideoDisplayEvent;
     public event Action? VideoSuccessEvent;
-    public event Action? VideoCancelEvent;
-    public event Action? VideoFailEvent;
-    public event Action? VideoDisplayEvent;
-    public event Action? InterstitialDisplayEvent;
-    public event Action? InterstitialCloseEvent;
-    public event Action? InterstitialFailEvent;
+    public event Action<string>? VideoFailEvent;
+    public event Action? VideoCanceledEvent;
 
-    public bool IsRewardedReady(string placement, bool withCrossPromo)
+    public void Initialize(bool autoInterstitialCaching) => Calls.Add("Initialize");
+    public void SetConsent(bool hasConsent) { }
+    public void StartCachingInterstitial() => Calls.Add("StartCachingInterstitial");
+
+    public bool IsVideoAvailable(string placement)
     {
-        Calls.Add($"IsRewardedReady {placement} {withCrossPromo}");
+        Calls.Add("IsVideoAvailable " + placement);
         return RewardedReady;
     }
 
-    public void ShowRewarded(string placement) => Calls.Add("ShowRewarded " + placement);
-    public void TrackNoRewardedVideo(string placement) => Calls.Add("TrackNoRewardedVideo " + placement);
+    public bool IsVideoShowed() => false;
+    public void ShowVideo(string placement) => Calls.Add("ShowVideo " + placement);
 
     public bool IsInterstitialReady(string placement)
     {
@@ -71,31 +94,27 @@ public sealed class FakeAdsSdk : IAdsSdk
         return InterstitialReady;
     }
 
-    public void ShowInterstitial(string placement) => Calls.Add("ShowInterstitial " + placement);
+    public void ShowAdWithLocation(string placement) => Calls.Add("ShowAdWithLocation " + placement);
     public void ShowBanner() => Calls.Add("ShowBanner");
     public void HideBanner() => Calls.Add("HideBanner");
 
     public int Count(string prefix) => Calls.FindAll(c => c.StartsWith(prefix, StringComparison.Ordinal)).Count;
 
-    public void StartAds()
-    {
-        IsInitializationStarted = true;
-        InitializationStarted?.Invoke();
-    }
-
     public void Success() => VideoSuccessEvent?.Invoke();
-    public void Cancel() => VideoCancelEvent?.Invoke();
-    public void Fail() => VideoFailEvent?.Invoke();
-    public void VideoDisplay() => VideoDisplayEvent?.Invoke();
-    public void InterstitialDisplay() => InterstitialDisplayEvent?.Invoke();
-    public void InterstitialClose() => InterstitialCloseEvent?.Invoke();
-    public void InterstitialFail() => InterstitialFailEvent?.Invoke();
+    public void Cancel() => VideoCanceledEvent?.Invoke();
+    public void Fail() => VideoFailEvent?.Invoke("");
+    public void VideoDisplay() => VideoDisplayEvent?.Invoke("");
+    public void InterstitialDisplay() => InterstitialDisplayEvent?.Invoke("");
+    public void InterstitialClose() => EndOfAdEvent?.Invoke();
+    public void InterstitialFail() => AdFailEvent?.Invoke();
 
-    /// <summary>Puts the facade on this fake with its event handlers and counter installed.</summary>
-    public static FakeAdsSdk Bind()
+    /// <summary>The SDK started with its ads on this fake, and the facade's handlers and counter installed.</summary>
+    public static FakeAdsProvider Bind()
     {
-        var fake = new FakeAdsSdk();
-        Ads.UseSdk(fake);
+        Settings.SetString(AnalyticsTracker.ConnectivityProbeKey, "http://connectivity.invalid/");
+        var fake = new FakeAdsProvider();
+        Zovrek.StartZovrek();
+        Zovrek.StartAdsOn(fake);
         Ads.SetupPMEvents();
         Ads.Init();
         return fake;

@@ -38,20 +38,29 @@ public sealed class GameTestHost : IDisposable
     /// </summary>
     public void StartServices(bool consented = true)
     {
+        servicesStarted = true;
+        StartServicesNow(consented);
+        if (consented)
+            Assert.True(RunUntil(() => Core.GetService<Quarnel.Privacy.IConsentService>()?.GetConsentStatus(Platform.Consent.ConsentTemplate.AnalyticsAndCrashReports) == Quarnel.Privacy.ConsentStatus.Granted));
+    }
+
+    /// <summary>The services' start without waiting for the consent answer: also before the first scene is built.</summary>
+    public static void StartServicesNow(bool consented)
+    {
         if (consented)
         {
             var all = new Dictionary<string, bool>(StringComparer.Ordinal);
             foreach (var template in Platform.Consent.ConsentTemplate.All) all[template.Id] = true;
             Platform.Consent.ConsentChoices.Save(all);
         }
-        servicesStarted = true;
         using var startLog = EngineLog.Capture();
         Quarnel.FrameworkBootstrap.BeforeFirstSceneLoad();
         Quarnel.FrameworkBootstrap.AfterFirstSceneLoad();
         Assert.True(Core.IsInitialized, string.Join("\n", startLog.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message)));
-        if (consented)
-            Assert.True(RunUntil(() => Core.GetService<Quarnel.Privacy.IConsentService>()?.GetConsentStatus(Platform.Consent.ConsentTemplate.AnalyticsAndCrashReports) == Quarnel.Privacy.ConsentStatus.Granted));
     }
+
+    /// <summary>Services started by a helper are shut down with the host.</summary>
+    public void ServicesStarted() => servicesStarted = true;
 
     /// <summary>A later launch of the same installation: a new world and fresh static facades over the same data folder.</summary>
     public void Relaunch()
@@ -83,7 +92,7 @@ public sealed class GameTestHost : IDisposable
 
     public void Dispose()
     {
-        if (servicesStarted) Core.ShutDown(true);
+        if (servicesStarted || Core.IsInitialized) Core.ShutDown(true);
         Host.Dispose();
         StaticState.Reset();
         AppInfo.ResetPaths();

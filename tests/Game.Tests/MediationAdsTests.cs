@@ -6,13 +6,13 @@ namespace Game.Tests;
 /// <summary>The ad facade on the mediation stand-in: cards, countdowns and native callbacks end to end.</summary>
 public class MediationAdsTests
 {
-    static (GameTestHost Host, MediationSdk Sdk, MediationAdsSdk Ads) Start(Action<MediationScript>? script = null)
+    static (GameTestHost Host, MediationSdk Sdk) Start(Action<MediationScript>? script = null)
     {
         var t = new GameTestHost();
         FakeRemoteConfig.Bind();
-        var (sdk, ads) = StandInAds.Start(script);
+        var sdk = StandInAds.Start(t, script);
         Assert.True(t.RunUntil(() => Ads.IsRewardedAvailable(Ads.AdVariant.RV_REVIVE) && sdk.IsInterstitialReady()));
-        return (t, sdk, ads);
+        return (t, sdk);
     }
 
     [Theory]
@@ -21,7 +21,7 @@ public class MediationAdsTests
     [InlineData(ShowOutcome.Failed, false)]
     public void A_rewarded_video_reports_what_the_player_did(ShowOutcome outcome, bool expected)
     {
-        var (t, sdk, _) = Start(s => s.QueueShows(outcome));
+        var (t, sdk) = Start(s => s.QueueShows(outcome));
         using var _t = t;
         bool? answer = null;
         int answerThread = -1;
@@ -45,7 +45,7 @@ public class MediationAdsTests
     [Fact]
     public void The_rewarded_countdown_runs_on_real_time_while_the_game_is_paused()
     {
-        var (t, sdk, _) = Start();
+        var (t, sdk) = Start();
         using var _t = t;
         Time.TimeScale = 0f;
         bool? answer = null;
@@ -64,7 +64,7 @@ public class MediationAdsTests
     [Fact]
     public void An_interstitial_can_be_closed_only_after_its_countdown_and_then_resets_the_pacing()
     {
-        var (t, sdk, _) = Start();
+        var (t, sdk) = Start();
         using var _t = t;
         Ads.timeFromLastInterstitial = 60;
         int closed = 0;
@@ -82,7 +82,7 @@ public class MediationAdsTests
     [Fact]
     public void No_fill_keeps_interstitials_away_and_loads_again_with_growing_waits()
     {
-        var (t, sdk, _) = Start(s => s.QueueInterstitialLoads(LoadOutcome.NoFill, LoadOutcome.NoFill));
+        var (t, sdk) = Start(s => s.QueueInterstitialLoads(LoadOutcome.NoFill, LoadOutcome.NoFill));
         using var _t = t;
         Assert.Equal(3, sdk.Journal.Count("LoadInterstitial"));
         Assert.True(Time.RealtimeSinceStartup >= 1.41f + 2f); // waited 2^0.5 s, then 2^1 s

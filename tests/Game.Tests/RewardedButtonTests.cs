@@ -9,11 +9,7 @@ public class RewardedButtonTests
     {
         using var t = new GameTestHost();
         FakeRemoteConfig.Bind();
-        var sdk = new MediationSdk();
-        sdk.Script.DefaultRewardedLoad = LoadOutcome.Hold; // no network answers yet
-        var ads = new MediationAdsSdk(sdk);
-        Ads.UseSdk(ads);
-        ads.Start(hasConsent: false);
+        var sdk = StandInAds.Start(t, s => s.DefaultRewardedLoad = LoadOutcome.Hold); // no network answers yet
         t.Settle();
 
         new GameObject("Canvas").AddComponent<Canvas>();

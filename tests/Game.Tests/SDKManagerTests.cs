@@ -21,7 +21,7 @@ public class SDKManagerTests
         try
         {
             FakeRemoteConfig.Bind(("REVIEW_MODE", remote));
-            FakeAdsSdk.Bind();
+            FakeAdsProvider.Bind();
             SDKManager.reviewMode = before;
             using var log = EngineLog.Capture();
             new GameObject("SDKManager").AddComponent<SDKManager>();

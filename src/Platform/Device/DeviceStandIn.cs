@@ -149,6 +149,15 @@ public sealed class DeviceStandIn
         return withoutLauncher.Contains(packageName, StringComparer.Ordinal) ? null : new LaunchIntent(packageName);
     }
 
+    // ----- activities -----
+
+    /// <summary>Opens a system screen by its intent action from the current activity; a desktop has none to open, so the call is journaled and logged.</summary>
+    public void startActivity(string intentAction)
+    {
+        Journal.Record(nameof(startActivity), intentAction);
+        EngineLog.Info("Device :: startActivity " + intentAction + " (no system screen on this desktop)");
+    }
+
     // ----- system properties -----
 
     /// <summary>A system property by name; empty when it is not set, as the device answers.</summary>

@@ -23,7 +23,7 @@ sealed class MinigameFixture : IDisposable
             Settings.SetInt(LevelProgress.SpecialLevelKey, 1);
             Settings.SetInt(LevelProgress.SpecialLevelIdKey, number);
             FakeRemoteConfig.Bind(remote);
-            Sdk = StandInAds.Start(script).Sdk;
+            Sdk = StandInAds.Start(script);
             beforeLevel?.Invoke();
         });
     }

@@ -12,7 +12,7 @@ sealed class LostLevel : IDisposable
         {
             Settings.SetInt("Level", storedLevel);
             FakeRemoteConfig.Bind();
-            Sdk = StandInAds.Start(script).Sdk;
+            Sdk = StandInAds.Start(script);
             beforeStart?.Invoke();
         });
     }

@@ -59,7 +59,7 @@ sealed class WonLevel : IDisposable
         {
             Settings.SetInt("Level", storedLevel);
             FakeRemoteConfig.Bind();
-            Sdk = StandInAds.Start(script).Sdk;
+            Sdk = StandInAds.Start(script);
             beforeStart?.Invoke();
             WinDriver.Attach();
         });

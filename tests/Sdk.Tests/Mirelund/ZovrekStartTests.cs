@@ -25,7 +25,7 @@ public sealed class ZovrekStartTests
         Zovrek.StartZovrek();
         Assert.Same(first, Zovrek.Instance);
         Assert.Single(GameObject.FindObjectsOfType<Zovrek>());
-        Assert.Equal(["AnalyticsTracker", "AppsFlyerProvider", "DeviceRegionMechanism", "WhitelistMechanism"],
+        Assert.Equal(["AnalyticsTracker", "AppsFlyerProvider", "BannerMechanism", "DeviceRegionMechanism", "InterstitialMechanism", "RewardedMechanism", "WhitelistMechanism"],
             first.Transform.Children.Select(c => c.GameObject.Name).Where(n => n != nameof(IronSourceProvider)).Distinct().Order());
 
         GameObject.Destroy(first.GameObject);

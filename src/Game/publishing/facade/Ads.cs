@@ -1,13 +1,14 @@
 using System.Collections;
 using System.Globalization;
+using Vaskor.Mirelund;
 
 namespace Game.Publishing.Facade;
 
 /// <summary>
 /// The game's one entry point for rewarded videos, interstitials and the banner. It decides from the
 /// remote switches, review mode and the stored ads-off flag whether an ad may be offered, paces
-/// interstitials by time and by count, asks the publishing SDK to show, and turns the SDK's events
-/// into the caller's callbacks. It also counts finished ads and reports milestones of the total.
+/// interstitials by time and by count, asks the publishing SDK (<see cref="Zovrek"/>) to show, and
+/// turns the SDK's static events into the caller's callbacks. It also counts finished ads and reports milestones of the total.
 /// All of it runs on the main thread.
 /// </summary>
 public static class Ads
@@ -52,19 +53,6 @@ public static class Ads
     static Action? adStarted, adFinished;
     static bool hookedAdCounter;
     static bool eventsSetUp;
-    static IAdsSdk? sdk;
-
-    /// <summary>The SDK the facade talks to, or none before ads start (nothing is then ready).</summary>
-    public static IAdsSdk? Sdk => sdk;
-
-    /// <summary>Puts the facade on an SDK; its handlers move with it when they were set up.</summary>
-    public static void UseSdk(IAdsSdk? next)
-    {
-        if (ReferenceEquals(sdk, next)) return;
-        if (sdk is not null && eventsSetUp) Unsubscribe(sdk);
-        sdk = next;
-        if (sdk is not null && eventsSetUp) Subscribe(sdk);
-    }
 
     /// <summary>Interstitial chances counted since the last reset.</summary>
     public static int interstitialChances
@@ -107,7 +95,7 @@ public static class Ads
         var lower = LowerName(variant);
         if (RemoteParameters.GetParameter(SwitchKey(RewardedDisabledKeys, "rewarded_disabled_", variant), false).value) return false;
 
-        bool ready = sdk?.IsRewardedReady(Name(variant) + (suffix ?? ""), true) ?? false;
+        bool ready = Zovrek.IsRewardedReady(Name(variant) + (suffix ?? ""), true);
         if (!RemoteParameters.GetParameter("check_no_fill", true).value) return ready;
         if (!RemoteParameters.GetParameter("check_no_fill_once_per_variant", false).value)
         {
@@ -124,7 +112,7 @@ public static class Ads
             if (recorded) return false;
             isPlacementShown[variant] = true;
         }
-        sdk?.TrackNoRewardedVideo(lower);
+        Zovrek.TrackNoRewardedVideo(lower);
         return false;
     }
 
@@ -141,7 +129,7 @@ public static class Ads
         videoCallback = callback;
         if (IsRewardedAvailable(variant, ""))
         {
-            sdk!.ShowRewarded(Name(variant) + (suffix ?? ""));
+            Zovrek.ShowRewarded(Name(variant) + (suffix ?? ""));
             return;
         }
         // nothing to show: the caller hears at once, and since it has had its answer a late event of
@@ -161,7 +149,7 @@ public static class Ads
         if (IsInterstitialAvailable(variant))
         {
             EngineLog.Debug("Interstitial Show");
-            sdk!.ShowInterstitial(Name(variant));
+            Zovrek.ShowInterstitial(Name(variant));
             return;
         }
         var run = interstitialAdCallback;
@@ -188,7 +176,7 @@ public static class Ads
         {
             return false;
         }
-        return sdk?.IsInterstitialReady(Name(variant)) ?? false;
+        return Zovrek.IsInterstitialReady(Name(variant));
     }
 
     public static void ResetInterstitialTracking(bool resetTime)
@@ -204,12 +192,12 @@ public static class Ads
     {
         if (SDKManager.reviewMode || banerIsActive || !RemoteParameters.GetParameter("BANNERS_ACTIVE", true).value || adsDisabled) return;
         banerIsActive = true;
-        sdk?.ShowBanner();
+        Zovrek.ShowBanner();
     }
 
     public static void HideBanner()
     {
-        if (banerIsActive) sdk?.HideBanner();
+        if (banerIsActive) Zovrek.HideBanner();
     }
 
     /// <summary>A routine: waits some seconds of game time, then asks for the banner once remote values are there.</summary>
@@ -237,7 +225,7 @@ public static class Ads
     {
         if (eventsSetUp) return;
         eventsSetUp = true;
-        if (sdk is not null) Subscribe(sdk);
+        Subscribe();
     }
 
     internal static void SetRemoteParameters()
@@ -259,26 +247,26 @@ public static class Ads
 
     // ----- SDK events -----
 
-    static void Subscribe(IAdsSdk s)
+    static void Subscribe()
     {
-        s.VideoSuccessEvent += OnVideoSuccess;
-        s.VideoCancelEvent += OnVideoCancel;
-        s.VideoFailEvent += OnVideoFail;
-        s.VideoDisplayEvent += OnVideoDisplay;
-        s.InterstitialDisplayEvent += OnInterstitialDisplay;
-        s.InterstitialCloseEvent += OnInterstitialClose;
-        s.InterstitialFailEvent += OnInterstitialFail;
+        Zovrek.VideoSuccessEvent += OnVideoSuccess;
+        Zovrek.VideoCancelEvent += OnVideoCancel;
+        Zovrek.VideoFailEvent += OnVideoFail;
+        Zovrek.VideoDisplayEvent += OnVideoDisplay;
+        Zovrek.InterstitialDisplayEvent += OnInterstitialDisplay;
+        Zovrek.InterstitialCloseEvent += OnInterstitialClose;
+        Zovrek.InterstitialFailEvent += OnInterstitialFail;
     }
 
-    static void Unsubscribe(IAdsSdk s)
+    static void Unsubscribe()
     {
-        s.VideoSuccessEvent -= OnVideoSuccess;
-        s.VideoCancelEvent -= OnVideoCancel;
-        s.VideoFailEvent -= OnVideoFail;
-        s.VideoDisplayEvent -= OnVideoDisplay;
-        s.InterstitialDisplayEvent -= OnInterstitialDisplay;
-        s.InterstitialCloseEvent -= OnInterstitialClose;
-        s.InterstitialFailEvent -= OnInterstitialFail;
+        Zovrek.VideoSuccessEvent -= OnVideoSuccess;
+        Zovrek.VideoCancelEvent -= OnVideoCancel;
+        Zovrek.VideoFailEvent -= OnVideoFail;
+        Zovrek.VideoDisplayEvent -= OnVideoDisplay;
+        Zovrek.InterstitialDisplayEvent -= OnInterstitialDisplay;
+        Zovrek.InterstitialCloseEvent -= OnInterstitialClose;
+        Zovrek.InterstitialFailEvent -= OnInterstitialFail;
     }
 
     static void OnVideoSuccess()
@@ -339,8 +327,7 @@ public static class Ads
     /// <summary>Back to the state of a fresh process (tests).</summary>
     internal static void Reset()
     {
-        if (sdk is not null && eventsSetUp) Unsubscribe(sdk);
-        sdk = null;
+        if (eventsSetUp) Unsubscribe();
         eventsSetUp = false;
         isPlacementShown.Clear();
         interstitialCount = 0;

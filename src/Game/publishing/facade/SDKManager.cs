@@ -78,11 +78,10 @@ public sealed class SDKManager : Behaviour
             remoteSubscribed = true;
         }
 
-        var sdk = Ads.Sdk;
-        if (sdk is null || sdk.IsInitializationStarted) StartBannerWait();
+        if (Zovrek.InitializationComplete) StartBannerWait();
         else
         {
-            sdk.InitializationStarted += StartBannerWait;
+            Zovrek.InitializationStartEvent += StartBannerWait;
             adsStartSubscribed = true;
         }
     }
@@ -90,16 +89,11 @@ public sealed class SDKManager : Behaviour
     public override void OnDestroy()
     {
         if (remoteSubscribed) RemoteParameters.onRemoteConfigFetched -= OnRemoteConfigFetched;
-        if (adsStartSubscribed && Ads.Sdk is { } sdk) sdk.InitializationStarted -= StartBannerWait;
+        if (adsStartSubscribed) Zovrek.InitializationStartEvent -= StartBannerWait;
     }
 
-    /// <summary>Starts the publishing SDK, which starts ads after its waits, unless the facade already has an SDK.</summary>
-    static void StartPublishing()
-    {
-        if (Ads.Sdk is not null) return;
-        Ads.UseSdk(new MediationAdsSdk());
-        Zovrek.StartZovrek();
-    }
+    /// <summary>Starts the publishing SDK, which starts ads after its waits.</summary>
+    static void StartPublishing() => Zovrek.StartZovrek();
 
     void StartBannerWait()
     {

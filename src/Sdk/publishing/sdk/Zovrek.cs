@@ -78,6 +78,10 @@ public sealed partial class Zovrek : Behaviour
         GameObject.DontDestroyOnLoad(host);
 
         sdk.LoadConfiguration();
+        sdk.interstitialMechanism = sdk.Child<InterstitialMechanism>("InterstitialMechanism");
+        sdk.interstitialMechanism.Initialize();
+        sdk.rewardedMechanism = sdk.Child<RewardedMechanism>("RewardedMechanism");
+        sdk.rewardedMechanism.Initialize();
         if (Settings.GetInt(FirstSessionKey, 1) == 1)
         {
             sdk.isFirstSession = true;
@@ -234,6 +238,8 @@ public sealed partial class Zovrek : Behaviour
             InitAppsFlyer();
         }
 
+        if (GameObject.Find("BannerMechanism") is null) InitBannerMechanism();
+
         if (!adsInitialized && appsFlyer is not null && CheckIfIdfaReady())
         {
             var remote = RemoteConfig;
@@ -256,6 +262,14 @@ public sealed partial class Zovrek : Behaviour
         bridge.Initialize();
         if (customUserId is not null) Core.GetService<Quarnel.Attribution.IAttributionService>()?.SetCustomUserId(customUserId);
     }
+
+    internal void InitBannerMechanism()
+    {
+        Child<BannerMechanism>("BannerMechanism");
+        if (BannerMechanism.Instance is { } banner) banner.BannerShown += RaiseBannerDisplay;
+    }
+
+    static void RaiseBannerDisplay() => BannerDisplayEvent?.Invoke();
 
     internal void WaitForFetchSuccessfulConfig(IReadOnlyDictionary<string, string> entries) => AfterFirstRemoteLoad();
 
@@ -310,7 +324,25 @@ public sealed partial class Zovrek : Behaviour
         adsProvider = provider;
         provider.SetConsent(consent.GetConsentStatus(AdsTemplateId) == ConsentStatus.Granted);
         SetAdEvents();
+        if (BannerMechanism.Instance is { } banner) banner.AdsProvider = provider;
+        if (interstitialMechanism.IsAlive()) interstitialMechanism.AdsProvider = provider;
+        if (rewardedMechanism.IsAlive()) rewardedMechanism.AdsProvider = provider;
         provider.Initialize(autoInterstitialCaching: !manual);
+    }
+
+    /// <summary>Ads started at once on a provider the caller made, without the consent service or the waits (tests).</summary>
+    internal static void StartAdsOn(IAdsProvider provider)
+    {
+        var sdk = Instance ?? throw new InvalidOperationException("the SDK's host was destroyed");
+        if (initializationComplete) throw new InvalidOperationException("ads have started already");
+        initializationComplete = sdk.adsInitialized = true;
+        InitializationStartEvent?.Invoke();
+        if (GameObject.Find("BannerMechanism") is null) sdk.InitBannerMechanism();
+        sdk.adsProvider = provider;
+        sdk.SetAdEvents();
+        if (BannerMechanism.Instance is { } banner) banner.AdsProvider = provider;
+        if (sdk.interstitialMechanism.IsAlive()) sdk.interstitialMechanism.AdsProvider = provider;
+        if (sdk.rewardedMechanism.IsAlive()) sdk.rewardedMechanism.AdsProvider = provider;
     }
 
     internal IAdsProvider CreateProviderObject()
@@ -376,6 +408,9 @@ public sealed partial class Zovrek : Behaviour
         wasDestroyed = false;
         initializationComplete = false;
         ReadConfiguration = static () => Resources.LoadBytes(ConfigurationResource);
+        BannerMechanism.ResetInstance();
+        CrossPromoAds.Reset();
+        moreGamesShown = moreGamesHidden = null;
         ResetEvents();
     }
 }

@@ -23,41 +23,65 @@ public sealed partial class Zovrek
     public static event Action? LoggedOutGC;
 #pragma warning restore CS0067, CS0414
 
-    /// <summary>The provider's events become the SDK's until the ad mechanisms stand between them.</summary>
+    /// <summary>The mechanisms' events become the SDK's, with the ad analytics on the way; the provider's own banner too.</summary>
     internal void SetAdEvents()
     {
-        if (adsProvider is not { } p) return;
-        p.InterstitialDisplayEvent += placement =>
+        if (interstitialMechanism.OrNull() is { } interstitials)
         {
-            analyticsTracker?.TrackDisplay(AdType.interstitial, placement);
-            InterstitialDisplayEvent?.Invoke();
-        };
-        p.EndOfAdEvent += () => InterstitialCloseEvent?.Invoke();
-        p.InterstitialClickedEvent += () => InterstitialClickEvent?.Invoke();
-        p.AdFailEvent += () => InterstitialFailEvent?.Invoke();
-        p.VideoCachedSuccessfulEvent += () => analyticsTracker?.TrackFill(AdType.rewarded);
-        p.VideoCanceledEvent += () =>
+            interstitials.InterstitialCloseEvent += RaiseInterstitialClose;
+            interstitials.InterstitialDisplayEvent += OnInterstitialDisplay;
+            interstitials.InterstitialClickEvent += RaiseInterstitialClick;
+            interstitials.InterstitialFailEvent += RaiseInterstitialFail;
+        }
+        if (rewardedMechanism.OrNull() is { } videos)
         {
-            VideoCancelEvent?.Invoke();
-            analyticsTracker?.TrackFill(AdType.rewarded);
-        };
-        p.VideoClickEvent += () => VideoClickEvent?.Invoke();
-        p.VideoSuccessEvent += () => VideoSuccessEvent?.Invoke();
-        p.VideoFailEvent += placement =>
-        {
-            if (analyticsTracker.IsAlive()) analyticsTracker.StartRoutine(analyticsTracker.TrackAdFailCoroutine(AdType.rewarded, placement));
-            VideoFailEvent?.Invoke();
-        };
-        p.VideoDisplayEvent += placement =>
-        {
-            analyticsTracker?.TrackDisplay(AdType.rewarded, placement);
-            VideoDisplayEvent?.Invoke();
-        };
-        p.BannerShowEvent += () =>
-        {
-            analyticsTracker?.TrackDisplay(AdType.banner, "");
-            BannerDisplayEvent?.Invoke();
-        };
+            videos.VideoCachedSuccessfulEvent += OnVideoCached;
+            videos.VideoCanceledEvent += OnVideoCanceled;
+            videos.VideoClickEvent += RaiseVideoClick;
+            videos.VideoSuccessEvent += RaiseVideoSuccess;
+            videos.VideoFailEvent += OnVideoFail;
+            videos.VideoDisplayEvent += OnVideoDisplay;
+        }
+        if (adsProvider is { } provider) provider.BannerShowEvent += OnProviderBannerShown;
+    }
+
+    static void RaiseInterstitialClose() => InterstitialCloseEvent?.Invoke();
+    static void RaiseInterstitialClick() => InterstitialClickEvent?.Invoke();
+    static void RaiseInterstitialFail() => InterstitialFailEvent?.Invoke();
+    static void RaiseVideoClick() => VideoClickEvent?.Invoke();
+    static void RaiseVideoSuccess() => VideoSuccessEvent?.Invoke();
+
+    void OnInterstitialDisplay(string placement)
+    {
+        analyticsTracker.OrNull()?.TrackDisplay(AdType.interstitial, placement);
+        InterstitialDisplayEvent?.Invoke();
+    }
+
+    void OnVideoCached() => analyticsTracker.OrNull()?.TrackFill(AdType.rewarded);
+
+    // the cancel is heard before the fill is recorded
+    void OnVideoCanceled()
+    {
+        VideoCancelEvent?.Invoke();
+        analyticsTracker.OrNull()?.TrackFill(AdType.rewarded);
+    }
+
+    void OnVideoFail(string placement)
+    {
+        if (analyticsTracker.OrNull() is { } tracker) tracker.StartRoutine(tracker.TrackAdFailCoroutine(AdType.rewarded, placement));
+        VideoFailEvent?.Invoke();
+    }
+
+    void OnVideoDisplay(string placement)
+    {
+        analyticsTracker.OrNull()?.TrackDisplay(AdType.rewarded, placement);
+        VideoDisplayEvent?.Invoke();
+    }
+
+    void OnProviderBannerShown()
+    {
+        analyticsTracker.OrNull()?.TrackDisplay(AdType.banner, "");
+        BannerDisplayEvent?.Invoke();
     }
 
     static void ResetEvents()

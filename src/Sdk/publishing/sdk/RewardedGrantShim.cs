@@ -1,0 +1,11 @@
+using Quarnel.CrossPromo;
+
+namespace Vaskor.Mirelund;
+
+static class RewardedGrantShim
+{
+    extension(Rewarded ad)
+    {
+        public bool GrantReward => false;
+    }
+}
