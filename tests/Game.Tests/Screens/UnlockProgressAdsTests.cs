@@ -12,7 +12,7 @@ public class UnlockProgressAdsTests
         Settings.SetInt("Level", 2);
         Settings.SetInt("PICKUP.currentplays", plays);
         FakeRemoteConfig.Bind();
-        var sdk = StandInAds.Start(script).Sdk;
+        var sdk = StandInAds.Start(script);
         started?.Invoke(sdk);
     });
 
@@ -124,7 +124,7 @@ public class UnlockProgressAdsTests
             Settings.SetInt("Level", 2);
             Settings.SetInt("PICKUP.currentplays", 2);
             FakeRemoteConfig.Bind(key.Length > 0 ? [(key, value)] : []);
-            sdk = StandInAds.Start(s => s.DefaultRewardedLoad = LoadOutcome.Hold).Sdk;
+            sdk = StandInAds.Start(s => s.DefaultRewardedLoad = LoadOutcome.Hold);
         });
         f.Steps(2);
         var screen = UISilhouetteScreen.instance!;
