@@ -12,6 +12,7 @@ public class StaticStateTests
     static readonly Dictionary<string, string> Kept = new(StringComparer.Ordinal)
     {
         [typeof(GamePictures).FullName + ".*"] = "pictures drawn once from code, the same in every run",
+        [typeof(ShopPictures).FullName + ".*"] = "pictures drawn once from code, the same in every run",
         [typeof(LevelCatalog).FullName + ".Cache"] = "parsed level files, keyed by file and write time",
     };
 

@@ -1,11 +1,8 @@
-using static Game.Play.Scene.UIBuild;
-
 namespace Game.Economy;
 
 /// <summary>
 /// The skin side of the gameplay scene: the catalogue, the vehicle unlocks, the tiers and the shop's
-/// sets from the packaged data, put in before the level so the truck finds them when it is spawned,
-/// and the shop's screen on the canvas.
+/// sets from the packaged data, put in before the level so the truck finds them when it is spawned.
 /// </summary>
 public static class SkinsLayout
 {
@@ -21,18 +18,6 @@ public static class SkinsLayout
         var display = new GameObject(nameof(SilhouetteDisplay));
         display.Transform.Position = new System.Numerics.Vector3(0f, -500f, 0f);
         display.AddComponent<SilhouetteDisplay>();
-    }
-
-    /// <summary>The shop's screen, empty until the shop is built.</summary>
-    public static UIShop AddShop(Transform root)
-    {
-        var screenObject = Fill(nameof(UIShop), root).GameObject;
-        screenObject.SetActive(false);
-        var panel = Panel("ShopPanel", screenObject.Transform, new Color(0f, 0f, 0f, 0.7f));
-        var shop = screenObject.AddComponent<UIShop>();
-        shop.panel = panel.GameObject;
-        screenObject.SetActive(true);
-        return shop;
     }
 
     // the lists are set before the manager wakes, as a scene's data would be

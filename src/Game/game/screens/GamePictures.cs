@@ -216,7 +216,7 @@ public static class GamePictures
         return inside && !screen;
     }
 
-    static float RoundedSquare(float x, float y, float half, float radius, float size)
+    internal static float RoundedSquare(float x, float y, float half, float radius, float size)
     {
         float qx = MathF.Abs(x) - half + radius, qy = MathF.Abs(y) - half + radius;
         float outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f));
@@ -230,7 +230,7 @@ public static class GamePictures
     static readonly float[] Spokes = [90f, 210f, 330f];
 
     /// <summary>Fills a square texture from a shader of centred coordinates (-0.5..0.5, y down).</summary>
-    static Texture Draw(int size, string name, Func<float, float, (float R, float G, float B, float A)> shade)
+    internal static Texture Draw(int size, string name, Func<float, float, (float R, float G, float B, float A)> shade)
     {
         var rgba = new byte[size * size * 4];
         for (int py = 0; py < size; py++)
@@ -248,5 +248,5 @@ public static class GamePictures
 
     static byte Byte(float v) => (byte)(Clamp01(v) * 255f + 0.5f);
 
-    static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
+    internal static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 }

@@ -220,7 +220,8 @@ public static class GameplayScene
         FailLayout.Build(root);
 
         PromptsLayout.Build(root);
-        SkinsLayout.AddShop(root);
+        ShopLayout.Build(root, play);
+        BundlesLayout.Build(root);
 
         CoinsLayout.Build(root, refs);
         UpgradesLayout.Build(hud, refs);

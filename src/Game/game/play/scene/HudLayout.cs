@@ -40,6 +40,8 @@ public static class HudLayout
 
         BuildTimer(hud, gamePlayPanel);
         var map = MapButton(hud);
+        var shop = ShopButton(hud);
+        var bundles = BundlesButton(hud);
 
         hud.GameObject.SetActive(false);
         var ui = hud.GameObject.AddComponent<UiHud>();
@@ -48,6 +50,8 @@ public static class HudLayout
         ui.livesDisplay = livesDisplay;
         ui.settingsButton = settings;
         ui.mapButton = map;
+        ui.shopButton = shop;
+        ui.IAPButton = bundles;
         hud.GameObject.SetActive(true);
         return ui;
     }
@@ -105,6 +109,30 @@ public static class HudLayout
         var group = button.GameObject.AddComponent<CanvasGroup>();
         button.GameObject.SetActive(false);
         return group;
+    }
+
+    public const string ShopButtonName = "ShopButton";
+    public const string BundlesButtonName = "IAPButton";
+
+    /// <summary>The shop group: a bag opening the shop, with the badge of what is new there.</summary>
+    static CanvasGroup ShopButton(Transform hud)
+    {
+        var button = Button(ShopButtonName, hud, new Vector2(0f, 1f), new Vector2(95f, -400f), new Vector2(150f, 150f), "", Color.White,
+            static () => UIShop.instance.OrNull()?.Show());
+        button.GetComponent<Image>()!.Sprite = ShopPictures.Bag;
+        var badge = Image("Badge", button.Transform, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(56f, 56f), Color.White);
+        badge.Sprite = ShopPictures.Badge;
+        badge.GameObject.AddComponent<UIShopNotification>();
+        return button.GameObject.AddComponent<CanvasGroup>();
+    }
+
+    /// <summary>The in-app group: a gem opening the bundles.</summary>
+    static CanvasGroup BundlesButton(Transform hud)
+    {
+        var button = Button(BundlesButtonName, hud, new Vector2(0f, 1f), new Vector2(95f, -570f), new Vector2(150f, 150f), "", Color.White,
+            static () => UiIAPBundlesScreen.instance.OrNull()?.Show());
+        button.GetComponent<Image>()!.Sprite = ShopPictures.Gem;
+        return button.GameObject.AddComponent<CanvasGroup>();
     }
 
     static CanvasGroup Group(string name, Transform hud, params Transform?[] members)
