@@ -154,12 +154,13 @@ public class ShopTests
         }
     }
 
+    /// <summary>Presses the watch button and waits for the video to come and go.</summary>
     static void Watch(LostLevel level, Button ad)
     {
-        int watched = Skin("pink").adsWatched;
         level.Click(ad);
-        Assert.True(level.Fixture.Game.RunUntil(() => !Ads.IsWatchingAd && Skin("pink").adsWatched >= watched, 10));
-        level.Fixture.Seconds(1.2);
+        Assert.True(level.Fixture.Game.RunUntil(() => Ads.IsWatchingAd, 10), "the video never started");
+        Assert.True(level.Fixture.Game.RunUntil(() => !Ads.IsWatchingAd, 10), "the video never ended");
+        level.Fixture.Steps(2);
     }
 
     public enum Switch { VideoOff, RewardedOff, ReviewMode, NoFill }
