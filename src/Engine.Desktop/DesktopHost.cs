@@ -25,6 +25,7 @@ public sealed class DesktopHost : IFrameHost
         frame = new DesktopFrame(assets, Lighting);
         renderers.Add(new MeshDrawer());
         renderers.Add(new UI.UIRenderer());
+        renderers.Add(new UI.DocumentRenderer());
         DesktopEffects.Install(this);
     }
 

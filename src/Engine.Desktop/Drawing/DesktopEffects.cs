@@ -14,6 +14,7 @@ public static class DesktopEffects
         host.AddRenderer(new ParticleDrawer());
         host.AddRenderer(new VideoDrawer());
         host.AddRenderer(new VideoOverlayDrawer());
+        host.AddRenderer(new SafeAreaShade());
         AudioSystem.BackendFactory = static () => new RaylibAudioBackend();
     }
 

@@ -162,6 +162,14 @@ public sealed class UIRenderer : IDesktopRenderer
     {
         var color = DesktopFrame.ToRaylib(c.Color);
         var dest = new Rectangle(c.X, c.Y, c.Width, c.Height);
+        if (c.RenderTarget is { } rt)
+        {
+            // nothing drawn into it yet: the rectangle's colour stands in
+            if (!Drawing.DesktopEffects.TryGetTexture(rt, out var frame)) Raylib.DrawRectanglePro(dest, Vector2.Zero, c.Rotation, color);
+            // GL pictures start at the bottom row; a negative source height turns them back
+            else Raylib.DrawTexturePro(frame, new Rectangle(c.U0 * rt.Width, c.V0 * rt.Height, (c.U1 - c.U0) * rt.Width, -(c.V1 - c.V0) * rt.Height), dest, Vector2.Zero, c.Rotation, color);
+            return;
+        }
         if (c.Texture is { } t && textures.TryGet(t, out var gpu, out bool inAtlas, out var region))
         {
             var src = inAtlas ? UIAtlas.Source(region, c.U0, c.V0, c.U1, c.V1) : UIAtlas.Source(gpu, c.U0, c.V0, c.U1, c.V1);

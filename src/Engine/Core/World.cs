@@ -53,6 +53,9 @@ public sealed class World : IDisposable
     public SceneManager Scenes { get; }
     public InputState Input { get; }
     public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    /// <summary>The device's bands at the window's edges; <see cref="Inputs.Screen.SafeArea"/> is the rest.</summary>
+    public Inputs.ScreenInsets SafeAreaInsets { get; set; }
     public bool QuitRequested { get; private set; }
     public bool IsBatchMode { get; set; }
 

@@ -109,4 +109,21 @@ public static class Screen
 {
     public static int Width => (int)World.Current.ScreenSize.X;
     public static int Height => (int)World.Current.ScreenSize.Y;
+
+    /// <summary>
+    /// The part of the window clear of the device's insets, in window pixels with the origin at the
+    /// bottom left (y up); the whole window when the device has none. Bands wider than the window
+    /// leave an empty area rather than a negative one.
+    /// </summary>
+    public static Engine.UI.Rect SafeArea
+    {
+        get
+        {
+            var w = World.Current;
+            var size = w.ScreenSize;
+            var i = w.SafeAreaInsets;
+            float left = Math.Min(i.Left, size.X), bottom = Math.Min(i.Bottom, size.Y);
+            return new Engine.UI.Rect(left, bottom, Math.Max(0f, size.X - i.Left - i.Right), Math.Max(0f, size.Y - i.Top - i.Bottom));
+        }
+    }
 }

@@ -24,6 +24,8 @@ public struct UIDrawCommand
 {
     public UIDrawKind Kind;
     public Texture? Texture;
+    /// <summary>Quad: an off-screen picture (a video's frame) drawn in place of <see cref="Texture"/>.</summary>
+    public Engine.Video.RenderTexture? RenderTarget;
     public Font? Font;
     /// <summary>Quad: top-left corner. Glyph: pen on the baseline. Clip: minimum corner.</summary>
     public float X, Y;
@@ -88,6 +90,9 @@ public sealed class UIDrawList
         c.Kind = kind;
         return ref c;
     }
+
+    /// <summary>The step added last, to finish it after a helper made it.</summary>
+    internal ref UIDrawCommand Last => ref commands[Count - 1];
 
     public int AddVertex(in UIVertex v)
     {

@@ -68,6 +68,15 @@ public sealed class UIPainter
         cmd.Color = c;
     }
 
+    /// <summary>A rectangle showing whatever was last drawn into the render texture.</summary>
+    public void Quad(Rect local, Color color, Engine.Video.RenderTexture target, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1)
+    {
+        if (list is null) return;
+        int before = list.Count;
+        Quad(local, color, (Texture?)null, u0, v0, u1, v1);
+        if (list.Count > before) list.Last.RenderTarget = target;
+    }
+
     /// <summary>One character with its pen at a local point on the baseline.</summary>
     public void Glyph(Font font, int codepoint, Vector2 pen, float size, Color color)
     {

@@ -36,7 +36,7 @@ public sealed class UISystem : EngineSystem
     /// <summary>Whether the pointer is over a UI element (or a modal overlay is up) this frame.</summary>
     public static bool PointerOverUI => Find()?.IsPointerOverUI ?? false;
 
-    public bool IsPointerOverUI => modals.Count > 0 || pointer.PointerCurrentRaycast is not null;
+    public bool IsPointerOverUI => modals.Count > 0 || pointer.PointerCurrentRaycast is not null || (Documents.DocumentSystem.Find()?.PointerOverDocument ?? false);
 
     /// <summary>The object under the pointer at the start of this frame.</summary>
     public GameObject? ObjectUnderPointer => pointer.PointerCurrentRaycast;
@@ -248,7 +248,8 @@ public sealed class UISystem : EngineSystem
         e.PointerId = 0;
         e.Delta = pos - e.Position;
         e.Position = pos;
-        var hit = Raycast(pos);
+        // a document element above the canvases takes the pointer first
+        var hit = Documents.DocumentSystem.Find()?.PointerOverDocument == true ? null : Raycast(pos);
         e.PointerCurrentRaycast = hit;
         UpdateHover(hit);
 
