@@ -45,7 +45,7 @@ public sealed class CrossPromoFlowTests
         Assert.True(host.RunUntil(() => banners.IsAdAvailableForPlacement("")));
         Assert.False(service.IsAdAvailable(AdUnit.Banner, ""));
         Assert.False(service.IsAdAvailable(AdUnit.Banner, null));
-        // no unit shows anything yet
+        // a banner needs its host page too
         Assert.Null(service.GetAd(AdUnit.Banner, ""));
     }
 }

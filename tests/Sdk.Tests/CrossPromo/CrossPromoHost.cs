@@ -16,7 +16,8 @@ public sealed class CrossPromoHost : IDisposable
 
     /// <param name="crossPromo">The section's JSON; none leaves the section out.</param>
     /// <param name="before">Runs with the file server before the services start (the source's entries go here).</param>
-    public CrossPromoHost(string? crossPromo = "{}", Type[]? services = null, Action<AssetServer>? before = null)
+    /// <param name="moreSections">Further sections of the configuration, as JSON members.</param>
+    public CrossPromoHost(string? crossPromo = "{}", Type[]? services = null, Action<AssetServer>? before = null, string? moreSections = null)
     {
         TestWaterfallSource.Reset();
         CountingImpressionTarget.Journal.Clear();
@@ -25,7 +26,10 @@ public sealed class CrossPromoHost : IDisposable
         global::Platform.Links.AddressOpener.ResetShared();
         global::Platform.CrossPromotion.Store.ResetShared();
         Server = new AssetServer();
-        var config = crossPromo is null ? "{}" : "{\"CrossPromo\": " + crossPromo + "}";
+        var members = new List<string>();
+        if (crossPromo is not null) members.Add("\"CrossPromo\": " + crossPromo);
+        if (moreSections is not null) members.Add(moreSections);
+        var config = "{" + string.Join(", ", members) + "}";
         Sdk = new SdkHost(config, services ?? Services, before: before is null ? null : () => before(Server));
     }
 

@@ -105,6 +105,8 @@ public sealed class SdkHost : IDisposable
         global::Platform.Mediation.AdNetworkPrivacy.ResetShared();
         global::Platform.Mediation.MediationSdk.ResetShared();
         global::Platform.Mediation.AdQuality.ResetShared();
+        global::Platform.CrossPromotion.WebViews.ResetShared();
+        Quarnel.CrossPromo.Banner.ResetProcessState();
         Vaskor.Mirelund.Zovrek.Reset();
         Quarnel.Attribution.AppsFlyerService.ResetProcessState();
         FirebaseWrapper.Reset();
