@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Tests.Play;
 
 namespace Game.Tests.Screens;
@@ -138,6 +139,70 @@ public class UnlockProgressTests
         display.RefreshVehicle();
         Assert.Equal(["TRACTOR"], display.displayModels.Where(d => d.model!.GameObject.ActiveSelf).Select(d => d.vehicle.id));
         Assert.All(SkinManager.instance!.skinnedObjects.SelectMany(o => o.skins), s => Assert.NotNull(s.icon));
+    }
+
+    /// <summary>Stands in for the window's off-screen drawing: a picture of the asked size, noting what it was asked.</summary>
+    sealed class PictureTaker : ICameraRenderBackend
+    {
+        public readonly List<(Camera Camera, float BackgroundAlpha, Vector3 Position)> Calls = new();
+
+        public byte[]? Render(Camera camera, int width, int height)
+        {
+            Calls.Add((camera, camera.Background.A, camera.Transform.Position));
+            // the vehicle in the top half, coloured; clear ground below
+            var pixels = new byte[width * height * 4];
+            for (int i = 0; i < pixels.Length / 2; i += 4) (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (40, 90, 200, 255);
+            return pixels;
+        }
+    }
+
+    [Fact]
+    public void The_stage_camera_frames_the_next_vehicle_and_its_picture_is_shown_in_shadow_and_fill()
+    {
+        using var f = Scene(() => Settings.SetInt("PICKUP.currentplays", 1));
+        f.Steps(2);
+        var screen = UISilhouetteScreen.instance!;
+        var stage = screen.stage!;
+        var taker = new PictureTaker();
+        CameraRendering.Backend = taker;
+        try { screen.Show(); }
+        finally { CameraRendering.Backend = null; }
+
+        var cam = stage.cam!;
+        var (asked, alpha, _) = Assert.Single(taker.Calls);
+        Assert.Same(cam, asked);
+        Assert.Equal(0f, alpha); // clear round the vehicle, so the picture is its outline
+        Assert.Equal(1f, cam.Background.A);
+        Assert.Null(cam.TargetTexture);
+        Assert.Equal(SilhouetteStage.PictureSize, screen.silhouetteFill!.Sprite!.Texture.Width);
+        Assert.Equal(40, screen.silhouetteFill.Sprite.Texture.Pixels![0]);
+        // the shadow is the picture's shape alone, in one colour
+        var shape = screen.silhouetteShadow!.Sprite!.Texture.Pixels!;
+        Assert.Equal([255, 255, 255, 255], shape[..4]);
+        Assert.Equal(0, shape[^1]);
+        Assert.NotSame(cam, Camera.Drawing); // the level keeps the window
+
+        // the whole of the pickup's model inside the square picture, about its middle
+        var model = screen.silhouetteDisplay!.displayModels.Single(d => d.vehicle == "PICKUP").model!.GameObject;
+        Assert.Same(model, stage.Framed);
+        var b = GameUtil.CombinedBounds(model)!.Value;
+        float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
+        var centre = cam.Transform.InverseTransformPoint(b.Center);
+        Assert.InRange(MathF.Abs(centre.X / centre.Z), 0f, 0.05f);
+        Assert.InRange(MathF.Abs(centre.Y / centre.Z), 0f, 0.05f);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var local = cam.Transform.InverseTransformPoint(corner);
+            Assert.True(local.Z > cam.NearClip && local.Z < cam.FarClip, $"corner {i} outside the clip range");
+            Assert.InRange(MathF.Abs(local.X / local.Z), 0f, tan);
+            Assert.InRange(MathF.Abs(local.Y / local.Z), 0f, tan);
+        }
+
+        // where nothing is drawn the vehicle's icon stands in
+        screen.HideInstant();
+        screen.Show();
+        Assert.Same(SkinManager.GetData("PICKUP")!.icon, screen.silhouetteFill.Sprite);
     }
 
     public enum From { Collect, WorldMap }

@@ -94,29 +94,35 @@ public static class LevelEndLayout
         var screenObject = Fill(nameof(UISilhouetteScreen), root).GameObject;
         screenObject.SetActive(false);
         ScreenAnimations.AddTo(screenObject);
-        var panel = Panel("SilhouettePanel", screenObject.Transform, Backdrop);
+        // nearly opaque: the silhouette reads against a plain ground, not the level behind
+        var panel = Panel("SilhouettePanel", screenObject.Transform, new Color(0.05f, 0.08f, 0.14f, 0.97f));
         var p = panel.Transform;
-        Label("Title", p, Centre, new Vector2(0f, 640f), new Vector2(1000f, 140f), "NEXT VEHICLE", 84).FontStyle = FontStyle.Bold;
+        Label("Title", p, Centre, new Vector2(0f, 720f), new Vector2(1000f, 140f), "NEXT VEHICLE", 84).FontStyle = FontStyle.Bold;
 
-        // the vehicle's shape in shadow, and the same shape filling up from the left
-        var holder = Rect("Silhouette", p, Centre, new Vector2(0f, 260f), new Vector2(620f, 620f));
-        var shadow = Image("Shadow", holder, Centre, Vector2.Zero, new Vector2(620f, 620f), new Color(0f, 0f, 0f, 0.75f));
-        var fill = Image("Fill", holder, Centre, Vector2.Zero, new Vector2(620f, 620f), Color.White);
+        // the stage's picture of the vehicle in shadow, and the same picture filling up from the left
+        var holder = Rect("Silhouette", p, Centre, new Vector2(0f, 310f), new Vector2(640f, 640f));
+        var shadow = Image("Shadow", holder, Centre, Vector2.Zero, new Vector2(640f, 640f), new Color(0.3f, 0.35f, 0.46f, 1f));
+        var fill = Image("Fill", holder, Centre, Vector2.Zero, new Vector2(640f, 640f), Color.White);
         fill.ImageType = Engine.UI.Image.Type.Filled;
         fill.Method = Engine.UI.Image.FillMethod.Horizontal;
         fill.FillOrigin = (int)Engine.UI.Image.Origin.Left;
         fill.FillAmount = 0f;
-        var progress = Label("Progress", p, Centre, new Vector2(0f, -110f), new Vector2(1000f, 110f), "", 72);
+        var progress = Label("Progress", p, Centre, new Vector2(0f, -60f), new Vector2(1000f, 110f), "", 72);
+        progress.FontStyle = FontStyle.Bold;
 
-        // the tier meter: a bar whose fill follows the slider
-        var meterRect = Rect("TierMeter", p, Centre, new Vector2(0f, -300f), new Vector2(860f, 60f));
-        Image("Track", meterRect, Centre, Vector2.Zero, new Vector2(860f, 60f), Unearned);
+        // the tier meter is the way to the next gift, not the vehicle's: its own caption and the gift at its end
+        var tierBlock = Rect("Tier", p, Centre, new Vector2(0f, -240f), new Vector2(900f, 200f));
+        Label("Caption", tierBlock, Centre, new Vector2(-70f, 55f), new Vector2(760f, 70f), "NEXT GIFT", 46);
+        var meterRect = Rect("TierMeter", tierBlock, Centre, new Vector2(-70f, -20f), new Vector2(760f, 44f));
+        Image("Track", meterRect, Centre, Vector2.Zero, new Vector2(760f, 44f), Unearned);
         var area = Fill("FillArea", meterRect);
         var meterFill = Fill("Fill", area).GameObject.AddComponent<Image>();
-        meterFill.Color = Orange;
+        meterFill.Color = TierColour;
         var meter = meterRect.GameObject.AddComponent<Slider>();
         meter.Interactable = false;
         meter.FillRect = meterFill.RectTransform;
+        Image("GiftBack", tierBlock, Centre, new Vector2(385f, -10f), new Vector2(130f, 130f), TierColour).Sprite = GamePictures.Disc;
+        var gift = Image("Gift", tierBlock, Centre, new Vector2(385f, -10f), new Vector2(104f, 104f), Color.White);
 
         var getIt = Button("GetIt", p, Bottom, new Vector2(0f, 520f), new Vector2(720f, 180f), "GET IT", Green,
             static () => UISilhouetteScreen.instance.OrNull()?.OnClickGetIt());
@@ -128,15 +134,36 @@ public static class LevelEndLayout
         var screen = screenObject.AddComponent<UISilhouetteScreen>();
         screen.panel = panel.GameObject;
         screen.silhouetteDisplay = SilhouetteDisplay.instance;
+        screen.stage = Stage(SilhouetteDisplay.instance);
         screen.silhouetteFill = fill;
         screen.silhouetteShadow = shadow;
         screen.Progress = progress;
         screen.noobMeter = meter;
+        screen.tierGift = gift;
         screen.GetItButton = getIt;
         screen.continueButton = next.GetComponentInChildren<Text>(includeInactive: true);
         screenObject.SetActive(true);
 
         Gift(root);
+    }
+
+    static readonly Color TierColour = new(0.56f, 0.36f, 0.92f);
+
+    /// <summary>The display models' own camera, beside them.</summary>
+    static SilhouetteStage Stage(SilhouetteDisplay? display)
+    {
+        var go = new GameObject(nameof(SilhouetteStage));
+        go.SetActive(false);
+        if (display is not null) go.Transform.Position = display.Transform.Position;
+        var cameraObject = new GameObject("StageCamera", go.Transform);
+        var cam = cameraObject.AddComponent<Camera>();
+        cam.FieldOfView = 30f;
+        cam.Background = new Color(0.1f, 0.14f, 0.22f);
+        var stage = go.AddComponent<SilhouetteStage>();
+        stage.cam = cam;
+        stage.display = display;
+        go.SetActive(true);
+        return stage;
     }
 
     static void Gift(Transform root)

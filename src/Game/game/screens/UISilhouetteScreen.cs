@@ -24,7 +24,11 @@ public class UISilhouetteScreen : UIBaseScreen
     public Image? silhouetteFill;
     /// <summary>The vehicle's shape behind the fill, so the unfilled part reads as a silhouette.</summary>
     public Image? silhouetteShadow;
+    /// <summary>The display models' own camera, whose picture of the vehicle the fill and shadow show.</summary>
+    public SilhouetteStage? stage;
     public Slider? noobMeter;
+    /// <summary>The gift at the end of the tier meter: what the meter is filling towards.</summary>
+    public Image? tierGift;
     [NonSerializedField] public VehicleUnlockManager.VehicleUnlock? nextVehicle;
     [NonSerializedField] CInvoker.CallHandle? poll;
 
@@ -70,11 +74,13 @@ public class UISilhouetteScreen : UIBaseScreen
         UiHud.instance.OrNull()?.GameObject.SetActive(true);
     }
 
+    /// <summary>The stage's picture of the display model, or the vehicle's icon where nothing is drawn.</summary>
     void ShowIcon(VehicleUnlockManager.VehicleUnlock v)
     {
         var icon = v.skin.data?.icon;
-        if (silhouetteFill.OrNull() is { } fill) fill.Sprite = icon;
-        if (silhouetteShadow.OrNull() is { } shadow) shadow.Sprite = icon;
+        var taken = stage.OrNull()?.TakePicture();
+        if (silhouetteFill.OrNull() is { } fill) fill.Sprite = taken?.Picture ?? icon;
+        if (silhouetteShadow.OrNull() is { } shadow) shadow.Sprite = taken?.Outline ?? icon;
     }
 
     void AnimateSilhouette(float target)
@@ -97,6 +103,7 @@ public class UISilhouetteScreen : UIBaseScreen
     public void AnimateNoobMeter()
     {
         var tier = TierManager.GetNextTier() ?? TierManager.GetCurrentTier();
+        if (tierGift.OrNull() is { } giftIcon) giftIcon.Sprite = tier?.gifts.FirstOrDefault()?.data?.icon;
         var meter = noobMeter.OrNull();
         if (tier is null || meter is null) return;
         float from = meter.Value;
@@ -116,7 +123,9 @@ public class UISilhouetteScreen : UIBaseScreen
                 if (screen is not null) screen.Show(gift);
                 else EngineLog.Error($"UIGiftScreen not found: the gift of the tier {tier.ID} is given without its screen.", this);
             }
-            if (noobMeter.OrNull() is { } m) m.Value = TierManager.GetNextTier()?.meterDTFrom ?? 1f;
+            var following = TierManager.GetNextTier();
+            if (noobMeter.OrNull() is { } m) m.Value = following?.meterDTFrom ?? 1f;
+            if (following is not null && tierGift.OrNull() is { } giftIcon) giftIcon.Sprite = following.gifts.FirstOrDefault()?.data?.icon;
         });
     }
 
