@@ -9,9 +9,12 @@ public sealed class CollisionEffect : Behaviour
     public float forceEffect = 1000f;
     public float dragHere;
     bool removalScheduled;
+    // looked up once: every box on every truck runs this each frame of the level
+    Rigidbody? body;
 
     public override void Start()
     {
+        body = GetComponent<Rigidbody>();
         var settings = GameObject.FindObjectOfType<VehicleParkingThresholdManager>();
         if (settings is null) return;
         forceEffect = settings.boxEffectPower;
@@ -20,15 +23,15 @@ public sealed class CollisionEffect : Behaviour
 
     public void EnableIt()
     {
-        if (GetComponent<Rigidbody>() is not null) return;
+        if (GetComponent<Rigidbody>() is { } existing) { body = existing; return; }
         if (GetComponent<BoxCollider>() is null) AddComponent<BoxCollider>();
-        AddComponent<Rigidbody>();
+        body = AddComponent<Rigidbody>();
     }
 
     public override void Update()
     {
-        var body = GetComponent<Rigidbody>();
-        if (body is null) return;
+        var body = this.body;
+        if (!body.IsAlive()) return;
         body.IsKinematic = false;
         body.Drag = dragHere;
         Push(body);

@@ -79,7 +79,7 @@ public sealed class GameTimerUI : Behaviour
         }
         if (!startTimer) return;
         var player = refs.OrNull();
-        if (player is null) refs = player = GameObject.FindObjectOfType<PlayerReferences>();
+        if (player is null) refs = player = PlayerReferences.instance;
         var g = group;
         if (player is null)
         {

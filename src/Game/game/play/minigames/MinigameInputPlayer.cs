@@ -11,6 +11,8 @@ public sealed class MinigameInputPlayer : Behaviour, IVehicleInput
     [NonSerializedField] public MinigameInput? input;
     public bool winning = true;
     public bool pressVideo;
+    SImpleCarController? tug;
+    bool tugLooked;
 
     [NonSerializedField] int step = -1, frame = -1;
     [NonSerializedField] bool pressed, driving, missing;
@@ -61,8 +63,9 @@ public sealed class MinigameInputPlayer : Behaviour, IVehicleInput
             pressed = true;
             video.Press();
         }
-        var tug = GameObject.FindObjectOfType<SImpleCarController>();
-        if (tug is null || !tug.isGameStarted) return;
+        // the tug of war's controller is built with its scene; the drag race has none
+        if (!tugLooked) { tug = GameObject.FindObjectOfType<SImpleCarController>(); tugLooked = true; }
+        if (!tug.IsAlive() || !tug!.isGameStarted) return;
         frame++;
         if (MinigameInput.At(Runs!, frame) == 1) tug.scriptedTap = true;
     }

@@ -21,7 +21,7 @@ public sealed class LevelScoreTracker : Behaviour
     public override void Update()
     {
         if (references.IsAlive()) return;
-        var player = GameObject.FindObjectOfType<PlayerReferences>();
+        var player = PlayerReferences.instance;
         if (player is null) return;
         references = player;
         startLives = player.playerHealth;
