@@ -12,4 +12,17 @@ public sealed class BackendRules
     public int DailySpins { get; set; } = 2;
     public double[] StreakRewards { get; set; } = [2, 4, 6, 8, 10, 15, 25];
     public int WithdrawLimit { get; set; } = 500;
+    /// <summary>Sats a new account starts with.</summary>
+    public double StartingBalance { get; set; }
+    /// <summary>New accounts must solve a captcha before their first cash-out.</summary>
+    public bool RequireCaptcha { get; set; }
+
+    // the wallet service's side of linking: the game's registration there and the wallet it links
+    public string ClientId { get; set; } = "6f1c3a52-8d0e-4b7a-9c25-3e4f5a6b7c8d";
+    public string RedirectUrl { get; set; } = "https://truckpark.app-links.example/onzbdlinked";
+    /// <summary>The gamertag of the wallet a link connects.</summary>
+    public string LinkGamertag { get; set; } = "trucker";
+    /// <summary>The player refuses every link on the authorization page.</summary>
+    public bool DenyLink { get; set; }
+    public TimeSpan LinkCodeLifetime { get; set; } = TimeSpan.FromMinutes(10);
 }

@@ -17,6 +17,8 @@ public sealed class BackendOptions
     public PublicKeyForm KeyForm { get; init; } = PublicKeyForm.SubjectPublicKeyInfo;
     /// <summary>A key pair to use instead of a new one (making one takes a noticeable moment); it stays its owner's.</summary>
     public BackendKeys? Keys { get; init; }
+    /// <summary>The backend's clock (days, link codes' lifetime); the machine's when null.</summary>
+    public Func<DateTime>? UtcNow { get; init; }
     /// <summary>Receives one line per request (secrets masked) and the backend's own notes.</summary>
     public Action<string>? Log { get; init; }
 }
@@ -45,7 +47,7 @@ public sealed class BackendServer : IDisposable
         Keys = options.Keys ?? new BackendKeys(options.KeyForm);
         Rules = options.Rules;
         Accounts = new AccountStore(options.AccountsFile, log);
-        Api = new RewardsApi(Accounts, Keys, Rules);
+        Api = new RewardsApi(Accounts, Keys, Rules, options.UtcNow);
         listener = new TcpListener(IPAddress.Loopback, options.Port);
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
@@ -108,6 +110,7 @@ public sealed class BackendServer : IDisposable
     {
         var path = request.Path.TrimStart('/');
         var query = path.IndexOf('?');
+        var queryText = query >= 0 ? path[(query + 1)..] : "";
         if (query >= 0) path = path[..query];
         JsonObject? body = null;
         try { body = request.Body.Length == 0 ? null : JsonNode.Parse(request.Body) as JsonObject; }
@@ -119,6 +122,7 @@ public sealed class BackendServer : IDisposable
             FaultKind.ServerError => new Reply(500, JsonValue.Create("internal error")!),
             FaultKind.Refusal => Reply.Refuse(fault.Error),
             FaultKind.Answer => new Reply(200, JsonValue.Create(0)!),
+            _ when path == RewardsApi.AuthorizePath => Api.Authorize(request.Method, queryText),
             _ => Api.Handle(request.Method, path, body),
         };
         string answer = fault?.Kind switch
@@ -129,7 +133,7 @@ public sealed class BackendServer : IDisposable
         };
         bool answered = fault?.Kind is not (FaultKind.Reset or FaultKind.NoAnswer);
         var entry = new JournalEntry(DateTime.UtcNow, request.Method, path, request.Body, body, reply.DecryptedData, fault?.Kind,
-            answered ? reply.Status : 0, answered ? answer : "");
+            answered ? reply.Status : 0, answered ? answer : "", queryText);
         lock (journal) journal.Add(entry);
         Print(entry, reply.Account);
         Received?.Invoke(entry);
@@ -150,7 +154,7 @@ public sealed class BackendServer : IDisposable
                 break;
         }
         await HttpWire.WriteResponse(stream, reply.Status, fault?.Kind == FaultKind.ServerError ? "text/plain" : "application/json",
-            fault?.Kind == FaultKind.ServerError ? "internal error" : answer, stop.Token);
+            fault?.Kind == FaultKind.ServerError ? "internal error" : answer, stop.Token, fault is null ? reply.Location : null);
     }
 
     void Print(JournalEntry e, Account? account)

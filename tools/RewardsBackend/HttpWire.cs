@@ -44,10 +44,11 @@ static class HttpWire
         return new Request(start[0], start[1], headers, Encoding.UTF8.GetString(body));
     }
 
-    public static async Task WriteResponse(Stream stream, int status, string contentType, string body, CancellationToken cancel)
+    public static async Task WriteResponse(Stream stream, int status, string contentType, string body, CancellationToken cancel, string? location = null)
     {
         var bytes = Encoding.UTF8.GetBytes(body);
-        var head = $"HTTP/1.1 {status} {Reason(status)}\r\nContent-Type: {contentType}; charset=utf-8\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
+        var where = location is null ? "" : $"Location: {location}\r\n";
+        var head = $"HTTP/1.1 {status} {Reason(status)}\r\n{where}Content-Type: {contentType}; charset=utf-8\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head), cancel);
         await stream.WriteAsync(bytes, cancel);
         await stream.FlushAsync(cancel);
@@ -56,6 +57,7 @@ static class HttpWire
     static string Reason(int status) => status switch
     {
         200 => "OK",
+        302 => "Found",
         400 => "Bad Request",
         404 => "Not Found",
         405 => "Method Not Allowed",

@@ -16,7 +16,8 @@ public sealed record JournalEntry(
     string? DecryptedData,
     FaultKind? Fault,
     int Status,
-    string Answer)
+    string Answer,
+    string Query = "")
 {
     /// <summary>The decrypted inner object, or null.</summary>
     public JsonObject? Data => DecryptedData is null ? null : JsonNode.Parse(DecryptedData) as JsonObject;

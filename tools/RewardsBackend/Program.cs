@@ -6,6 +6,7 @@ int port = 3000;
 string? accountsFile = null;
 string? gameId = null;
 var form = PublicKeyForm.SubjectPublicKeyInfo;
+var rules = new BackendRules();
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -18,6 +19,16 @@ for (int i = 0; i < args.Length; i++)
             gameId = args[++i]; break;
         case "--pkcs1":
             form = PublicKeyForm.Pkcs1; break;
+        case "--balance" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var b) && b >= 0:
+            rules.StartingBalance = b; i++; break;
+        case "--daily-limit" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var l):
+            rules.WithdrawLimit = l; i++; break;
+        case "--require-captcha":
+            rules.RequireCaptcha = true; break;
+        case "--gamertag" when i + 1 < args.Length && args[i + 1].Length > 0:
+            rules.LinkGamertag = args[++i]; break;
+        case "--deny-link":
+            rules.DenyLink = true; break;
         case "--help" or "-h":
             Console.WriteLine(Usage());
             return 0;
@@ -28,6 +39,7 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 accountsFile ??= DefaultAccountsFile();
+rules.GameId = gameId;
 
 using var done = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Set(); };
@@ -39,7 +51,7 @@ try
         Port = port,
         AccountsFile = accountsFile,
         KeyForm = form,
-        Rules = new BackendRules { GameId = gameId },
+        Rules = rules,
         Log = line => Console.WriteLine($"{DateTime.Now:HH:mm:ss} {line}"),
     });
 }
@@ -51,7 +63,7 @@ catch (System.Net.Sockets.SocketException e)
 using (server)
 {
     Console.WriteLine($"rewards backend on {server.BaseUrl} ({server.Accounts.Count} account(s) in {accountsFile}); Ctrl+C stops it");
-    Console.WriteLine($"play against it: TRUCKPARK_REWARDS_URL={server.BaseUrl} TruckPark");
+    Console.WriteLine($"play against it: TRUCKPARK_REWARDS_URL={server.BaseUrl} TRUCKPARK_WALLET_URL={server.BaseUrl} TruckPark");
     done.Wait();
 }
 return 0;
@@ -64,9 +76,16 @@ static string DefaultAccountsFile()
 }
 
 static string Usage() => """
-    RewardsBackend [--port N] [--accounts FILE] [--game-id ID] [--pkcs1]
+    RewardsBackend [--port N] [--accounts FILE] [--game-id ID] [--pkcs1] [--balance SATS] [--daily-limit SATS]
+                   [--require-captcha] [--gamertag NAME] [--deny-link]
       --port N         port on 127.0.0.1 (default 3000)
       --accounts FILE  where accounts are kept (default ~/.local/share/truckpark-rewards-backend/accounts.json)
       --game-id ID     accept only this game id (default: any)
       --pkcs1          hand out the public key as "RSA PUBLIC KEY" instead of "PUBLIC KEY"
+      --balance SATS   sats a new account starts with (default 0)
+      --daily-limit N  sats that can be cashed out per UTC day (default 500)
+      --require-captcha  a new account solves a captcha before its first cash-out
+      --gamertag NAME  the wallet that linking connects (default trucker); the authorization page is
+                       GET /v0/oauth2/authorize (play with TRUCKPARK_WALLET_URL pointing here)
+      --deny-link      the authorization page refuses (error=access_denied)
     """;

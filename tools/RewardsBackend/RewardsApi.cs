@@ -34,6 +34,16 @@ public sealed class RewardsApi
         ["logOutZBD"] = "POST",
     };
 
+    /// <summary>The wallet service's authorization page, which this backend stands in for too.</summary>
+    public const string AuthorizePath = "v0/oauth2/authorize";
+
+    sealed record LinkCode(string Challenge, DateTime ExpiresUtc)
+    {
+        public bool Used { get; set; }
+    }
+
+    readonly Dictionary<string, LinkCode> linkCodes = new(StringComparer.Ordinal);
+
     readonly AccountStore accounts;
     readonly BackendKeys keys;
     readonly BackendRules rules;
@@ -107,7 +117,17 @@ public sealed class RewardsApi
     Reply Login(JsonObject body)
     {
         // an id the backend does not know (a lost accounts file) gets a new account rather than a refusal
-        var account = accounts.Find(Text(body, "GUID")) ?? accounts.Create();
+        var account = accounts.Find(Text(body, "GUID"));
+        if (account is null)
+        {
+            account = accounts.Create();
+            accounts.Change(account, a =>
+            {
+                a.Satoshi = rules.StartingBalance;
+                a.RequireCaptcha = rules.RequireCaptcha;
+                return 0;
+            });
+        }
         accounts.Save();
         return Reply.Ok(new JsonObject { ["success"] = true, ["GUID"] = account.Id, ["gamerTag"] = account.GamerTag }, account);
     }
@@ -262,13 +282,68 @@ public sealed class RewardsApi
         return passed ? Reply.Ok(new JsonObject { ["success"] = true }, account) : Reply.Refuse("invalid captcha", account);
     }
 
+    /// <summary>
+    /// The authorization page: checks the game's registration, the response type and the S256
+    /// challenge, then sends the player back to the redirect with a one-time code and the state (or,
+    /// when the player refuses, "error=access_denied").
+    /// </summary>
+    public Reply Authorize(string method, string queryText)
+    {
+        if (method != "GET") return new Reply(405, new JsonObject { ["error"] = "method not allowed" });
+        var q = Query(queryText);
+        string? Get(string name) => q.TryGetValue(name, out var v) ? v : null;
+        string? problem =
+            Get("client_id") != rules.ClientId ? "unknown client_id"
+            : Get("redirect_uri") != rules.RedirectUrl ? "redirect_uri is not registered for this client"
+            : Get("response_type") != "code" ? "response_type must be code"
+            : Get("code_challenge_method") != "S256" ? "code_challenge_method must be S256"
+            : !IsChallenge(Get("code_challenge")) ? "code_challenge must be 43 Base64url characters"
+            : string.IsNullOrEmpty(Get("state")) ? "state is missing"
+            : null;
+        if (problem is not null) return new Reply(400, new JsonObject { ["error"] = "invalid_request", ["error_description"] = problem });
+        var state = Uri.EscapeDataString(Get("state")!);
+        if (rules.DenyLink) return Reply.Redirect(rules.RedirectUrl + "?error=access_denied&state=" + state);
+        var code = Base64Url(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        lock (linkCodes) linkCodes[code] = new LinkCode(Get("code_challenge")!, utcNow() + rules.LinkCodeLifetime);
+        return Reply.Redirect(rules.RedirectUrl + "?code=" + code + "&state=" + state);
+    }
+
     Reply Link(Account account, string? code, string? verifier)
     {
-        // the stand-in of the wallet service: "zbd:<gamertag>" links that gamertag, any other code a made-up one
         if (string.IsNullOrEmpty(code) || string.IsNullOrEmpty(verifier)) return Reply.Refuse("invalid code", account);
-        var tag = code.StartsWith("zbd:", StringComparison.Ordinal) && code.Length > 4 ? code[4..] : "player" + account.Id[..4];
-        accounts.Change(account, a => a.GamerTag = tag);
+        string? problem;
+        lock (linkCodes)
+        {
+            if (!linkCodes.TryGetValue(code, out var issued)) problem = "invalid code";
+            else if (issued.Used) problem = "code already used";
+            else if (utcNow() > issued.ExpiresUtc) problem = "code expired";
+            else
+            {
+                // a code is spent by any attempt, so a wrong verifier cannot be retried against it
+                issued.Used = true;
+                var expected = Base64Url(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.ASCII.GetBytes(verifier)));
+                problem = expected == issued.Challenge ? null : "invalid verifier";
+            }
+        }
+        if (problem is not null) return Reply.Refuse(problem, account);
+        accounts.Change(account, a => a.GamerTag = rules.LinkGamertag);
         return Reply.Ok(new JsonObject { ["success"] = true }, account);
+    }
+
+    static bool IsChallenge(string? s) => s is { Length: 43 } && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+
+    static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).Replace('+', '-').Replace('/', '_').TrimEnd('=');
+
+    static Dictionary<string, string> Query(string text)
+    {
+        var q = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var pair in text.Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = pair.IndexOf('=');
+            var name = Uri.UnescapeDataString(eq < 0 ? pair : pair[..eq]);
+            q[name] = Uri.UnescapeDataString(eq < 0 ? "" : pair[(eq + 1)..].Replace('+', ' '));
+        }
+        return q;
     }
 
     static string? Text(JsonObject o, string member) =>

@@ -40,6 +40,13 @@ public static class Time
     }
 
     public static int TargetFrameRate { get => C.targetFrameRate; set => C.targetFrameRate = value; }
+
+    /// <summary>
+    /// The time of day in UTC, for what changes at UTC midnight (daily limits, spins). The machine's
+    /// clock unless the host set one (<see cref="Clock.SetUtcNow"/>), which then runs with real time
+    /// frame by frame, so a stepped test can stand at 23:59:30 and walk across midnight.
+    /// </summary>
+    public static DateTime UtcNow => World.IsRunning ? C.UtcNow : DateTime.UtcNow;
 }
 
 /// <summary>The world's clock; advanced only by the host, so headless runs are deterministic.</summary>
@@ -70,6 +77,19 @@ public sealed class Clock
 
     public double Time => time;
     public double UnscaledTime => unscaledTime;
+
+    DateTime? utcBase;
+    double utcBaseUnscaled;
+
+    /// <summary>The UTC time now: the set one advanced by the real time since, or the machine's.</summary>
+    public DateTime UtcNow => utcBase is { } b ? b.AddSeconds(unscaledTime - utcBaseUnscaled) : DateTime.UtcNow;
+
+    /// <summary>Sets the UTC time of this moment; later frames move it on with unscaled time. Null goes back to the machine's clock.</summary>
+    public void SetUtcNow(DateTime? utc)
+    {
+        utcBase = utc is { } u ? DateTime.SpecifyKind(u.Kind == DateTimeKind.Local ? u.ToUniversalTime() : u, DateTimeKind.Utc) : null;
+        utcBaseUnscaled = unscaledTime;
+    }
     public int FrameCount => frameCount;
 
     internal void Advance(double unscaledSeconds)

@@ -147,22 +147,4 @@ public partial class ZBDAPI
 
     public static void CaptchaVerified(Action<JsonNode>? callback) =>
         Send("Captcha/verified", new JsonObject { ["GUID"] = savedGUID }, (_, answer) => callback?.Invoke(answer));
-
-    /// <summary>Completes a wallet link with the authorization answer; a state other than the stored one is ignored.</summary>
-    public static void OnLinkedZBD(string code, string state)
-    {
-        if (state != ZBDState) return;
-        var body = new JsonObject { ["code"] = code, ["verifier"] = ZBDVerifier, ["GUID"] = savedGUID, ["state"] = ZBDState };
-        Send("linkZBD", body, (success, answer) =>
-        {
-            if (success && ZBDJson.IsTrue(answer, "success")) Login();
-            Raise(onZbdUpdated);
-        });
-    }
-
-    public static void UnlinkZBD() => Send("logOutZBD", new JsonObject { ["GUID"] = savedGUID }, (success, _) =>
-    {
-        if (success) Raise(onZbdUpdated);
-        Login();
-    });
 }

@@ -121,6 +121,8 @@ public partial class ZBDAPI : Behaviour
 
     public override void Start()
     {
+        // before the login, so a link the game was opened with is waiting for the session it needs
+        ZBDDeepLink.Listen();
         if (HasSavedGUID) Login();
         else if (!startedlogin)
         {
@@ -287,5 +289,11 @@ public partial class ZBDAPI : Behaviour
         onGotSpinData = null;
         onGotSpinRewardData = null;
         ZBDTransfer.Reset();
+        ZBDDeepLink.Reset();
+        secureRandom = SecureFill;
+        UIZBDScreen.ResetStatics();
+        UiSatsBalance.ResetStatics();
+        Platform.Browser.Browser.ResetShared();
+        Platform.DeepLinks.DeepLinks.ResetShared();
     }
 }

@@ -226,6 +226,7 @@ public static class GameplayScene
         CoinsLayout.Build(root, refs);
         UpgradesLayout.Build(hud, refs);
         SettingsLayout.Build(hud, root);
+        WalletLayout.Build(hud, root);
         HudLayout.Build(hud, play.Transform, refs);
         new GameObject(nameof(EventSystem)).AddComponent<SceneEventSystem>();
         return root;
