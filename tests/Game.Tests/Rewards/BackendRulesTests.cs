@@ -105,4 +105,70 @@ public class BackendRulesTests
         Assert.Equal("unknown account", Error((JsonObject)api.Handle("POST", "ZBD/getReward", new JsonObject { ["GUID"] = "someone", ["data"] = "AAAA" }).Answer));
         Assert.Equal(3, account.Satoshi);
     }
+
+    const string Redirect = "https://truckpark.app-links.example/onzbdlinked";
+
+    static string Challenge(string verifier) =>
+        Convert.ToBase64String(SHA256.HashData(Encoding.ASCII.GetBytes(verifier))).Replace('+', '-').Replace('/', '_').TrimEnd('=');
+
+    /// <summary>The authorization page's answer: its status and the redirect's query.</summary>
+    (int Status, Dictionary<string, string> Back) Authorize(string verifier, string? clientId = null, string method = "S256", string? redirect = null)
+    {
+        var query = "redirect_uri=" + Uri.EscapeDataString(redirect ?? Redirect) + "&scope=user&client_id=" + (clientId ?? new BackendRules().ClientId)
+            + "&response_type=code&code_challenge=" + Challenge(verifier) + "&code_challenge_method=" + method + "&state=st-1";
+        var reply = api.Authorize("GET", query);
+        var back = new Dictionary<string, string>();
+        if (reply.Location is { } location)
+        {
+            Assert.StartsWith(Redirect + "?", location);
+            foreach (var pair in new Uri(location).Query.TrimStart('?').Split('&'))
+                back[pair[..pair.IndexOf('=')]] = Uri.UnescapeDataString(pair[(pair.IndexOf('=') + 1)..]);
+        }
+        return (reply.Status, back);
+    }
+
+    JsonObject Link(string code, string verifier) => Plain("linkZBD", new JsonObject { ["code"] = code, ["verifier"] = verifier, ["state"] = "st-1" });
+
+    [Fact]
+    public void A_link_code_links_once_for_the_verifier_it_was_issued_for_and_only_within_ten_minutes()
+    {
+        const string verifier = "dBjftJeZ4CVP-mB92K27uhbUJU1p1r_wW1gFWFOEjXk";
+        var (status, back) = Authorize(verifier);
+        Assert.Equal(302, status);
+        Assert.Equal("st-1", back["state"]);
+        Assert.Equal("invalid verifier", Error(Link(back["code"], "x" + verifier[1..])));
+        Assert.Equal("code already used", Error(Link(back["code"], verifier))); // the wrong try spent it
+        Assert.Null(account.GamerTag);
+
+        var fresh = Authorize(verifier).Back["code"];
+        Assert.True((bool)Link(fresh, verifier)["success"]!);
+        Assert.Equal("trucker", account.GamerTag);
+        Assert.Equal("code already used", Error(Link(fresh, verifier)));
+        Assert.Equal("invalid code", Error(Link("made-up", verifier)));
+
+        var late = Authorize(verifier).Back["code"];
+        now = now.AddMinutes(10).AddSeconds(1);
+        Assert.Equal("code expired", Error(Link(late, verifier)));
+
+        Plain("logOutZBD", new JsonObject());
+        Assert.Null(account.GamerTag);
+    }
+
+    [Theory]
+    [InlineData("client", 400)]
+    [InlineData("redirect", 400)]
+    [InlineData("plain method", 400)]
+    [InlineData("denied", 302)]
+    public void The_authorization_page_refuses_a_request_it_does_not_know(string fault, int status)
+    {
+        var rules = new BackendRules { DenyLink = fault == "denied" };
+        var page = new RewardsApi(accounts, keys, rules, () => now);
+        var query = "redirect_uri=" + Uri.EscapeDataString(fault == "redirect" ? "https://elsewhere.example/onzbdlinked" : Redirect)
+            + "&scope=user&client_id=" + (fault == "client" ? Guid.Empty.ToString() : rules.ClientId)
+            + "&response_type=code&code_challenge=" + Challenge("v") + "&code_challenge_method=" + (fault == "plain method" ? "plain" : "S256") + "&state=st-1";
+        var reply = page.Authorize("GET", query);
+        Assert.Equal(status, reply.Status);
+        if (status == 302) Assert.Equal(Redirect + "?error=access_denied&state=st-1", reply.Location);
+        else Assert.Null(reply.Location);
+    }
 }

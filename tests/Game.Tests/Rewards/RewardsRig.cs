@@ -12,14 +12,15 @@ public sealed class RewardsRig : IDisposable
     public const string GameId = "truckpark-test";
 
     /// <param name="login">False keeps the client from logging in when it starts, for tests of single requests.</param>
-    public RewardsRig(bool login = true, Action? beforeStart = null, BackendOptions? backend = null, double attemptSeconds = 2, string? url = null)
+    /// <param name="wallet">Builds the HUD's sats counter and the wallet and captcha screens into the scene too.</param>
+    public RewardsRig(bool login = true, Action? beforeStart = null, BackendOptions? backend = null, double attemptSeconds = 2, string? url = null, bool wallet = false)
     {
         startsLogin = login;
         Backend = new BackendServer(backend ?? new BackendOptions { Rules = new BackendRules { GameId = GameId }, Keys = SharedKeys.Value });
         Log = EngineLog.Capture();
         Game = new GameTestHost(o =>
         {
-            o.Scenes.Add(new SceneDefinition(Scene, BuildScene));
+            o.Scenes.Add(new SceneDefinition(Scene, () => BuildScene(wallet)));
             o.BeforeFirstScene = _ =>
             {
                 RewardsSettings.Current = new RewardsSettings
@@ -28,6 +29,7 @@ public sealed class RewardsRig : IDisposable
                     Server = ZBDAPI.SERVER.DEV,
                     GameId = GameId,
                     AttemptTimeLimit = TimeSpan.FromSeconds(attemptSeconds),
+                    WalletUrl = url ?? Backend.BaseUrl,
                 };
                 if (!login) ZBDAPI.startedlogin = true;
                 beforeStart?.Invoke();
@@ -46,14 +48,49 @@ public sealed class RewardsRig : IDisposable
     public LogCapture Log { get; }
     public static double Now => Time.TimeSinceStart;
 
-    static void BuildScene()
+    static void BuildScene(bool wallet)
     {
         var go = new GameObject(nameof(ZBDAPI));
         go.SetActive(false);
         var client = go.AddComponent<ZBDAPI>();
         client.server = ZBDAPI.SERVER.DEV;
         client.ZBDGameID = GameId;
+        client.trackingLink = "https://wallet-app.example/download";
         go.SetActive(true);
+        if (!wallet) return;
+        var canvas = global::Game.Play.Scene.UIBuild.Canvas("Canvas");
+        var hud = global::Game.Play.Scene.UIBuild.Fill("UiHud", canvas.Transform);
+        WalletLayout.Build(hud, canvas.Transform);
+        new GameObject(nameof(EventSystem)).AddComponent<SceneEventSystem>();
+    }
+
+    /// <summary>A press held for a few frames on the control's centre, as a finger does.</summary>
+    public void Tap(Component control)
+    {
+        var input = Game.Host.Input;
+        input.SetPointer(((RectTransform)control.Transform).ScreenCenter);
+        Game.Step();
+        input.SetButton(0, true);
+        Game.Step(3);
+        input.SetButton(0, false);
+        Game.Step();
+    }
+
+    /// <summary>Taps the field and types the text into it.</summary>
+    public void Type(InputField field, string text)
+    {
+        Tap(field);
+        Game.Host.Input.TypeText(text);
+        Game.Step(2);
+    }
+
+    /// <summary>Presses and releases the back key.</summary>
+    public void Back()
+    {
+        Game.Host.Input.SetKey(Key.Escape, true);
+        Game.Step();
+        Game.Host.Input.SetKey(Key.Escape, false);
+        Game.Step();
     }
 
     /// <summary>Steps frames until the condition holds; while an answer is on its way the clock waits for it.</summary>

@@ -141,10 +141,11 @@ public class SessionTests
     {
         using var rig = new RewardsRig();
         Assert.True(rig.RunUntil(SessionUp));
-        ZBDAPI.ZBDVerifier = "verifier-0123456789-abcdefghijklmnopqrstuvw";
-        ZBDAPI.ZBDState = "3f1e2d4c-5b6a-4798-8a9b-0c1d2e3f4a5b";
-        ZBDAPI.OnLinkedZBD("zbd:satoshi", ZBDAPI.ZBDState);
+        Platform.Browser.Browser.Shared.Script(Platform.Browser.BrowserStep.Continue);
+        ZBDAPI.instance!.LinkZBDOAuth();
+        var (verifier, state) = (ZBDAPI.ZBDVerifier, ZBDAPI.ZBDState);
         Assert.True(rig.RunUntil(() => ZBDAPI.isZBDLinked));
+        var code = (string)rig.Backend.To("linkZBD")[0].Json!["code"]!;
         JsonNode? captcha = null;
         ZBDAPI.GetCaptcha(a => captcha = a);
         Assert.True(rig.RunUntil(() => captcha is not null));
@@ -155,7 +156,7 @@ public class SessionTests
         Assert.True((bool)verified!["success"]!);
 
         var keyBody = ZBDAPI.savedZBDpKey.Split('\n')[1];
-        var secrets = new[] { ZBDAPI.savedGUID, keyBody, "zbd:satoshi", ZBDAPI.ZBDVerifier, ZBDAPI.ZBDState, phrase };
+        var secrets = new[] { ZBDAPI.savedGUID, keyBody, code, verifier, state, phrase };
         Assert.Contains(rig.Log.Lines, l => l.Message.StartsWith("trying post method: linkZBD", StringComparison.Ordinal));
         foreach (var line in rig.Log.Lines)
             foreach (var secret in secrets)
