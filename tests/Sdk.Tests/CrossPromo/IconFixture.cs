@@ -13,21 +13,40 @@ sealed class IconFixture : IDisposable
         Apps = apps;
         Host = new CrossPromoHost(CrossPromoHost.WithTestSource("\"interactiveIconsConfiguration\": {\"adsDownloadedInAdvance\": 8}"), before: server =>
         {
-            TestWaterfallSource.Entries[AdUnit.InteractiveIcon] = apps.Select(app =>
-            {
-                var route = server.Route("/" + app + ".png");
-                if (app.StartsWith("bad", StringComparison.Ordinal))
-                    route.Serve("not a picture", "image/png");
-                else
-                    route.Serve(Png(), "image/png");
-                var entry = TestWaterfallSource.Entry(app, video: route.Url);
-                entry.impressionUrls = [""];
-                return entry;
-            }).ToList();
+            server.Route("/click").Status(200);
+            if (apps.Length > 0)
+                TestWaterfallSource.Entries[AdUnit.InteractiveIcon] = Entries(server, apps);
         });
-        Assert.True(Host.RunUntil(() => Queue.queue.All(element => element.localContentAssetUrl is not null)), "the pictures did not arrive");
+        if (apps.Length > 0)
+            WaitForPictures();
         CountingImpressionTarget.Journal.Clear();
     }
+
+    /// <summary>The apps' entries, each with its picture's address on the server and a click tracker.</summary>
+    public static List<WaterfallEntry> Entries(Fakes.AssetServer server, params string[] apps) => apps.Select(app =>
+    {
+        var route = server.Route("/" + app + ".png");
+        if (app.StartsWith("bad", StringComparison.Ordinal))
+            route.Serve("not a picture", "image/png");
+        else
+            route.Serve(Png(), "image/png");
+        var entry = TestWaterfallSource.Entry(app, video: route.Url);
+        entry.impressionUrls = [""];
+        entry.clickUrls = [server.Url("/click")];
+        return entry;
+    }).ToList();
+
+    /// <summary>Hands the running source these apps, as a late answer of the ad server would, and waits for their pictures.</summary>
+    public void Give(params string[] apps)
+    {
+        TestWaterfallSource.Live!.Give(AdUnit.InteractiveIcon, [.. Entries(Host.Server, apps)]);
+        WaitForPictures();
+    }
+
+    void WaitForPictures() =>
+        Assert.True(Host.RunUntil(() => Queue.queue.All(element => element.localContentAssetUrl is not null)), "the pictures did not arrive");
+
+    public int Clicks => Host.Server.Count("/click");
 
     public string[] Apps { get; }
 

@@ -5,8 +5,9 @@ namespace Engine.UI.Documents;
 /// <summary>
 /// The panel of one <see cref="PanelSettings"/>: the documents shown with it, laid out over the whole
 /// window at the panel's scale. Layout runs when something changed or the window was resized, and
-/// every element whose rectangle moved hears a <see cref="GeometryChangedEvent"/>; a handler that
-/// changes the layout again gets another pass in the same frame.
+/// every element whose rectangle moved (or all of them, when the scale changed) hears a
+/// <see cref="GeometryChangedEvent"/>; a handler that changes the layout again gets another pass in
+/// the same frame.
 /// </summary>
 public sealed class DocumentPanel
 {
@@ -73,6 +74,8 @@ public sealed class DocumentPanel
         var size = window / scale;
         if (scale != Scale || size != Size)
         {
+            // a new scale moves every element on the window even where its panel rectangle stays
+            if (scale != Scale) notified.Clear();
             Scale = scale;
             Size = size;
             MarkLayoutDirty();

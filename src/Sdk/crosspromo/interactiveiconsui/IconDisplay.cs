@@ -5,7 +5,7 @@ using Quarnel.Engine;
 namespace Quarnel.CrossPromo.InteractiveIconsUI;
 
 /// <summary>
-/// Loads one icon picture from its file over the next frame and tells the icon whether it came.
+/// Loads one icon picture from its file over the next frames and tells the icon whether it came.
 /// A picture that cannot be read still ends the load (<see cref="IsDone"/> without a texture), so
 /// whoever waits for the icons goes on with the others.
 /// </summary>
@@ -49,8 +49,10 @@ public class IconDisplay
         var request = new TextureRequest();
         var address = "file://" + assetPath;
         AssetsResourcesLoader.LoadResourceFromFile(request, LocalPath(address), TargetDirectory.Global);
-        while (!request.IsDone)
+        // a request answers on a later frame at the soonest, as a file read by the platform would
+        do
             yield return null;
+        while (!request.IsDone);
         tex = request.IsSuccessful ? request.LoadedTexture : null;
         IsDone = true;
         shownCallback?.Invoke(tex is not null);
