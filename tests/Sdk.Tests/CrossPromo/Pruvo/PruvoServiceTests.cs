@@ -7,6 +7,8 @@ namespace Sdk.Tests.CrossPromo.Pruvo;
 /// <summary>The cross-promotion service with the ad server as its source: queues filled and creatives fetched from it, and impressions reported back.</summary>
 public sealed class PruvoServiceTests
 {
+    const string NoTarget = "[cp] Could not find suitable target for impression!";
+
     [Fact]
     public void The_units_fill_from_the_server_and_each_impression_reaches_it_one_way()
     {
@@ -31,7 +33,13 @@ public sealed class PruvoServiceTests
             var display = Assert.Single(server.To(AdServerHost.EventPath)).Json!;
             Assert.Equal(("display", "banner", server.Apps[1].AppId, server.Url(AdServerHost.FilePath(server.Apps[1], "banner.png"))),
                 (display["event_type"]?.ToString(), display["placement_name"]?.ToString(), display["promoted_app_id"]?.ToString(), display["asset"]?.ToString()));
-            Assert.False(sdk.Logged("[cp] Could not find suitable target for impression!"));
+            Assert.False(sdk.Logged(NoTarget));
+
+            // an event the server refuses is no recorded impression, and the service says so
+            server.Script(AdServerHost.EventPath, Answer.Status(503));
+            sdk.Await(Impress(service, AdUnit.Banner, DisplayedAdInfo.FromAdData(queue[1], "default")));
+            Assert.Equal(2, server.To(AdServerHost.EventPath).Count);
+            Assert.True(sdk.Logged(NoTarget, LogLevel.Warning));
         }
         finally
         {
