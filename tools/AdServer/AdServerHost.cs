@@ -14,7 +14,7 @@ public sealed class AdServerOptions
     /// <summary>The port on 127.0.0.1; 0 picks a free one.</summary>
     public int Port { get; init; }
 
-    /// <summary>Files served in place of the made-up creatives, by the same relative path ("&lt;app id&gt;/banner.png"); none serves only made-up ones.</summary>
+    /// <summary>Files served in place of the made-up creatives, by name ("banner_&lt;key&gt;.png", "video_&lt;key&gt;.mp4", "banner.html"); none serves only made-up ones.</summary>
     public string? ContentFolder { get; init; }
 
     /// <summary>The store web host that click addresses redirect to.</summary>
@@ -85,11 +85,20 @@ public sealed partial class AdServerHost : IDisposable
         foreach (var a in answers) queue.Enqueue(a);
     }
 
-    public static string ImpressionPath(PromotedApp app, string unit) => $"/impression/{app.AppId}/{unit}";
+    public static string ImpressionPath(PromotedApp app, string unit) => $"/impression/{app.Key}/{unit}";
 
-    public static string ClickPath(PromotedApp app, string unit) => $"/click/{app.AppId}/{unit}";
+    public static string ClickPath(PromotedApp app, string unit) => $"/click/{app.Key}/{unit}";
 
-    public static string FilePath(PromotedApp app, string file) => $"/files/{app.AppId}/{file}";
+    public static string FilePath(string file) => "/files/" + file;
+
+    /// <summary>The app's creative of a kind ("banner", "banner-wide", "interstitial", "rewarded", "video") by its file name.</summary>
+    public string FileName(PromotedApp app, string kind) => kind switch
+    {
+        "banner" => ContentFile("banner_" + app.Key + ".jpg") is not null ? "banner_" + app.Key + ".jpg" : "banner_" + app.Key + ".png",
+        "banner-wide" => "banner-wide_" + app.Key + ".png",
+        "video" => "video_" + app.Key + ".mp4",
+        _ => kind + "_" + app.Key + ".html",
+    };
 
     async Task AcceptLoop()
     {
@@ -175,38 +184,44 @@ public sealed partial class AdServerHost : IDisposable
         if (path == BannerContainerPath)
             return File("banner.html", () => Encoding.UTF8.GetBytes(Creatives.BannerContainerPage), "text/html; charset=utf-8");
         var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        var app = parts.Length >= 2 ? options.Apps.FirstOrDefault(p => p.AppId == parts[1]) : null;
-        if (app is null || parts.Length != 3)
-            return Reply.Text(404, "");
-        return parts[0] switch
+        if (parts.Length == 2 && parts[0] == "files")
+            return AppFile(parts[1]);
+        var app = parts.Length == 3 ? options.Apps.FirstOrDefault(p => p.Key == parts[1]) : null;
+        return (app, parts.Length > 0 ? parts[0] : "") switch
         {
-            "impression" => Reply.Text(200, ""),
-            "click" => new Reply(302, "", [], $"https://{options.StoreHost}/store/apps/details?id={app.AppId}"),
-            "files" => AppFile(app, parts[2]),
+            (not null, "impression") => Reply.Text(200, ""),
+            (not null, "click") => new Reply(302, "", [], $"https://{options.StoreHost}/store/apps/details?id={app.AppId}"),
             _ => Reply.Text(404, ""),
         };
     }
 
-    Reply AppFile(PromotedApp app, string file) => file switch
+    Reply AppFile(string file)
     {
-        "banner.png" => File(app.AppId + "/" + file, () => Creatives.Banner(app, 320, 50), "image/png"),
-        "banner-wide.png" => File(app.AppId + "/" + file, () => Creatives.Banner(app, 728, 90), "image/png"),
-        "interstitial.html" or "rewarded.html" => File(app.AppId + "/" + file, () => Encoding.UTF8.GetBytes(Creatives.FullScreenPage(app)), "text/html; charset=utf-8"),
-        "video.mp4" => File(app.AppId + "/" + file, () => Creatives.Video(), "video/mp4"),
-        _ => Reply.Text(404, ""),
-    };
-
-    // the content folder's file when it has one, else the made-up creative
-    Reply File(string relative, Func<byte[]> madeUp, string contentType)
-    {
-        if (options.ContentFolder is { } folder)
+        foreach (var app in options.Apps)
         {
-            var full = Path.GetFullPath(Path.Combine(folder, relative));
-            if (full.StartsWith(Path.GetFullPath(folder), StringComparison.Ordinal) && System.IO.File.Exists(full))
-                return new Reply(200, contentType, System.IO.File.ReadAllBytes(full));
+            if (file == FileName(app, "banner"))
+                return File(file, () => Creatives.Banner(app, 320, 50), file.EndsWith(".jpg", StringComparison.Ordinal) ? "image/jpeg" : "image/png");
+            if (file == FileName(app, "banner-wide"))
+                return File(file, () => Creatives.Banner(app, 728, 90), "image/png");
+            if (file == FileName(app, "interstitial") || file == FileName(app, "rewarded"))
+                return File(file, () => Encoding.UTF8.GetBytes(Creatives.FullScreenPage(app)), "text/html; charset=utf-8");
+            if (file == FileName(app, "video"))
+                return File(file, () => Creatives.Video(), "video/mp4");
         }
 
-        return new Reply(200, contentType, madeUp());
+        return Reply.Text(404, "");
+    }
+
+    // the content folder's file when it has one, else the made-up creative
+    Reply File(string name, Func<byte[]> madeUp, string contentType) =>
+        new(200, contentType, ContentFile(name) is { } full ? System.IO.File.ReadAllBytes(full) : madeUp());
+
+    string? ContentFile(string name)
+    {
+        if (options.ContentFolder is not { } folder || name.Contains('/', StringComparison.Ordinal) || name.Contains('\\', StringComparison.Ordinal))
+            return null;
+        var full = Path.Combine(folder, name);
+        return System.IO.File.Exists(full) ? full : null;
     }
 
     /// <summary>The queue of every unit the request names, the apps in catalogue order; "app" is the asker's unless another is given.</summary>
@@ -252,9 +267,9 @@ public sealed partial class AdServerHost : IDisposable
         element["app_type"] = app.Type;
         element["assets"] = unit switch
         {
-            "banner" => new JsonObject { ["standard"] = Url(FilePath(app, "banner.png")), ["ipad"] = Url(FilePath(app, "banner-wide.png")) },
-            "video" => new JsonObject { ["video"] = Url(FilePath(app, "video.mp4")) },
-            _ => new JsonObject { ["html"] = Url(FilePath(app, unit + ".html")), ["video"] = Url(FilePath(app, "video.mp4")) },
+            "banner" => new JsonObject { ["standard"] = Url(FilePath(FileName(app, "banner"))), ["ipad"] = Url(FilePath(FileName(app, "banner-wide"))) },
+            "video" => new JsonObject { ["video"] = Url(FilePath(FileName(app, "video"))) },
+            _ => new JsonObject { ["html"] = Url(FilePath(FileName(app, unit))), ["video"] = Url(FilePath(FileName(app, "video"))) },
         };
         return element;
     }

@@ -1,17 +1,17 @@
 namespace AdServer;
 
 /// <summary>
-/// One app the server promotes: its store id, name and type, the colour of its made-up creatives,
-/// and whether its elements carry an impression address (without one the game reports the display
-/// itself).
+/// One app the server promotes: the key its creatives are named by ("banner_&lt;key&gt;.png"), its
+/// store id, name and type, the colour of its made-up creatives, and whether its elements carry an
+/// impression address (without one the game reports the display itself).
 /// </summary>
-public sealed record PromotedApp(string AppId, string Name, string Type, uint Color, bool HasImpressionUrl)
+public sealed record PromotedApp(string Key, string AppId, string Name, string Type, uint Color, bool HasImpressionUrl)
 {
-    /// <summary>The apps of every queue, in the order the server hands them out.</summary>
+    /// <summary>The apps of every queue, in the order the server hands them out; the creatives of assets/CrossPromo are theirs.</summary>
     public static IReadOnlyList<PromotedApp> Catalogue { get; } =
     [
-        new("com.quarnel.cargoharbor", "Cargo Harbor", "game", 0x2E86DE, true),
-        new("com.quarnel.farmtractor", "Farm Tractor Park", "game", 0x27AE60, false),
-        new("com.quarnel.busstation", "Bus Station Parking", "game", 0xE67E22, true),
+        new("dump-truck-rush", "com.truckpark.dump.truck.rush", "Dump Truck Rush", "game", 0xE67E22, true),
+        new("tow-rescue", "com.truckpark.tow.rescue", "Tow Rescue", "game", 0xC0392B, false),
+        new("crane-yard", "com.truckpark.crane.yard", "Crane Yard", "game", 0x2E86DE, true),
     ];
 }

@@ -41,8 +41,7 @@ public class PruvoWaterfallSource : IWaterfallsSource
 
     internal string Idfa => idfa;
 
-    // the banner unit reports one size on this platform
-    internal static float DefaultBannerWidth() => 320f;
+    internal static float DefaultBannerWidth() => BannerController.GetSupportedBannerSize().Width;
 
     public void Initialize(Func<AdUnit, IAdUnitController> getAdController)
     {

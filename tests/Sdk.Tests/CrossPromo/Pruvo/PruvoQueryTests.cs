@@ -115,23 +115,23 @@ public sealed class PruvoQueryTests
         }
 
         var banner = rig.Controllers[AdUnit.Banner].Last[0];
-        var cargo = apps[0];
+        var first = apps[0];
         Assert.Equal(rig.Server.Url(AdServerHost.BannerContainerPath), banner.hostAssetUrl);
-        Assert.Equal(rig.Server.Url(AdServerHost.FilePath(cargo, "banner.png")), banner.creationId);
+        Assert.Equal(rig.Server.Url(AdServerHost.FilePath(rig.Server.FileName(first, "banner"))), banner.creationId);
         Assert.Equal(banner.creationId, banner.contentAssetsUrl["video"]);
-        Assert.Equal(("default", cargo.Name, cargo.Type, cargo.AppId, cargo.AppId, false), (banner.targetPlacement, banner.displayName, banner.mediaType, banner.bundleId, banner.appStoreId, banner.useDefaultPage));
-        Assert.Equal([rig.Server.Url(AdServerHost.ImpressionPath(cargo, "banner"))], banner.impressionUrls);
-        Assert.Equal([rig.Server.Url(AdServerHost.ClickPath(cargo, "banner"))], banner.clickUrls);
+        Assert.Equal(("default", first.Name, first.Type, first.AppId, first.AppId, false), (banner.targetPlacement, banner.displayName, banner.mediaType, banner.bundleId, banner.appStoreId, banner.useDefaultPage));
+        Assert.Equal([rig.Server.Url(AdServerHost.ImpressionPath(first, "banner"))], banner.impressionUrls);
+        Assert.Equal([rig.Server.Url(AdServerHost.ClickPath(first, "banner"))], banner.clickUrls);
 
         var square = rig.Controllers[AdUnit.EmbeddedSquare].Last[1];
         Assert.Null(square.hostAssetUrl);
-        Assert.Equal(rig.Server.Url(AdServerHost.FilePath(apps[1], "video.mp4")), square.creationId);
+        Assert.Equal(rig.Server.Url(AdServerHost.FilePath(rig.Server.FileName(apps[1], "video"))), square.creationId);
         // an app without an impression address keeps its one (empty) slot, for the display event
         Assert.Equal([null!], square.impressionUrls);
 
         var rewarded = rig.Controllers[AdUnit.Rewarded].Last[2];
-        Assert.Equal(rig.Server.Url(AdServerHost.FilePath(apps[2], "rewarded.html")), rewarded.hostAssetUrl);
-        Assert.Equal(rig.Server.Url(AdServerHost.FilePath(apps[2], "video.mp4")), rewarded.contentAssetsUrl["video"]);
+        Assert.Equal(rig.Server.Url(AdServerHost.FilePath(rig.Server.FileName(apps[2], "rewarded"))), rewarded.hostAssetUrl);
+        Assert.Equal(rig.Server.Url(AdServerHost.FilePath(rig.Server.FileName(apps[2], "video"))), rewarded.contentAssetsUrl["video"]);
     }
 
     [Fact]
@@ -162,16 +162,18 @@ public sealed class PruvoQueryTests
     }
 
     [Theory]
-    [InlineData(320f, "banner.png")]
-    [InlineData(700f, "banner.png")]
-    [InlineData(701f, "banner-wide.png")]
-    public void Wide_banners_only_above_700(float width, string file)
+    [InlineData(null, "banner")]
+    [InlineData(700f, "banner")]
+    [InlineData(701f, "banner-wide")]
+    public void Wide_banners_only_above_700(float? width, string kind)
     {
         using var rig = new PruvoRig();
-        PruvoWaterfallSource.BannerWidth = () => width;
+        if (width is { } w)
+            PruvoWaterfallSource.BannerWidth = () => w;
         Query(rig);
 
-        Assert.All(rig.Controllers[AdUnit.Banner].Last, e => Assert.EndsWith("/" + file, e.creationId, StringComparison.Ordinal));
+        var banners = rig.Controllers[AdUnit.Banner].Last;
+        Assert.Equal(rig.Server.Apps.Select(a => rig.Server.Url(AdServerHost.FilePath(rig.Server.FileName(a, kind)))), banners.Select(e => e.creationId));
     }
 
     [Fact]

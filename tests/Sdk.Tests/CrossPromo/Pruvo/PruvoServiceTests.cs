@@ -21,7 +21,7 @@ public sealed class PruvoServiceTests
             Assert.IsType<PruvoWaterfallSource>(service.WaterfallsSource);
             Assert.True(sdk.RunUntil(() => service.IsAdAvailable(AdUnit.Banner) && service.IsAdAvailable(AdUnit.Interstitial)
                 && service.IsAdAvailable(AdUnit.Rewarded) && service.IsAdAvailable(AdUnit.EmbeddedSquare)));
-            Assert.Contains(server.Journal, e => e.Path == AdServerHost.FilePath(server.Apps[0], "banner.png") && e.Status == 200);
+            Assert.Contains(server.Journal, e => e.Path == AdServerHost.FilePath(server.FileName(server.Apps[0], "banner")) && e.Status == 200);
 
             // the first banner has its own impression address; the second app's has none, so the server hears a display
             var banners = service.GetAdUnitController(AdUnit.Banner);
@@ -31,7 +31,7 @@ public sealed class PruvoServiceTests
 
             Assert.Single(server.To(AdServerHost.ImpressionPath(server.Apps[0], "banner")));
             var display = Assert.Single(server.To(AdServerHost.EventPath)).Json!;
-            Assert.Equal(("display", "banner", server.Apps[1].AppId, server.Url(AdServerHost.FilePath(server.Apps[1], "banner.png"))),
+            Assert.Equal(("display", "banner", server.Apps[1].AppId, server.Url(AdServerHost.FilePath(server.FileName(server.Apps[1], "banner")))),
                 (display["event_type"]?.ToString(), display["placement_name"]?.ToString(), display["promoted_app_id"]?.ToString(), display["asset"]?.ToString()));
             Assert.False(sdk.Logged(NoTarget));
 
