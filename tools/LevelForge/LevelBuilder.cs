@@ -23,7 +23,8 @@ sealed class LevelBuilder
     readonly Node coins = new("Coins");
     readonly Node scenery = new("Scenery");
     readonly Comp intro = new("LevelStartManager");
-    int count;
+    readonly List<string> nightLights = new();
+    int count, roads;
 
     public LevelBuilder(string name, string comment)
     {
@@ -149,11 +150,42 @@ sealed class LevelBuilder
 
     public LevelBuilder Go(int gear, float maxSpeed, params Vector2[] points) { Route.Go(gear, maxSpeed, points); return this; }
 
+    /// <summary>Stand until the traffic at <paramref name="crossing"/> leaves a gap of <paramref name="crossSeconds"/> to drive over it.</summary>
+    public LevelBuilder WaitForTraffic(Vector2 crossing, float crossSeconds) { Route.WaitForTraffic(crossing, crossSeconds); return this; }
+
+    /// <summary>A road from one end to the other with its traffic and a light facing along <paramref name="lightYaw"/>; the level's ground must lie under it.</summary>
+    public LevelBuilder Road(Vector2 from, Vector2 to, TrafficProps.Traffic traffic, Vector2 light, float lightYaw)
+    {
+        root.Add(TrafficProps.Road("Road" + roads++, from, to, traffic, light, lightYaw));
+        return this;
+    }
+
+    public LevelBuilder NightLamp(float x, float z)
+    {
+        var id = Id("Lamp");
+        scenery.Add(TrafficProps.NightLamp(id, x, z));
+        nightLights.Add("Scenery/" + id + "/Glow");
+        return this;
+    }
+
+    public LevelBuilder Windmill(float x, float z) { scenery.Add(TrafficProps.Windmill(Id("Windmill"), x, z)); return this; }
+    public LevelBuilder Sign(float x, float z, string color = "#2F6DB5") { scenery.Add(TrafficProps.Sign(Id("Sign"), x, z, color)); return this; }
+    public LevelBuilder Kiosk(float x, float z, float yaw = 0) { scenery.Add(TrafficProps.Kiosk(Id("Kiosk"), x, z, yaw)); return this; }
+
+    /// <summary>Where a gift bike may start, and the way it swerves from the truck.</summary>
+    public LevelBuilder BikePoint(float x, float z, Vector3 avoid)
+    {
+        root.Add(new Node(Id("BikePoint")).At(x, 0, z).Tagged("SATSpawnPoint")
+            .With(new Comp("SATGiftSpawnPointMetaData").Set("normAvoidanceDir", avoid)));
+        return this;
+    }
+
     public string ToJson()
     {
         if (props.Children.Count > 0) root.Add(props);
         if (coins.Children.Count > 0) root.Add(coins);
         if (scenery.Children.Count > 0) root.Add(scenery);
+        if (nightLights.Count > 0) root.With(new Comp("NightLights").Refs("lights", nightLights));
         var s = new StringBuilder();
         root.Write(s, 0);
         return s.Append('\n').ToString();

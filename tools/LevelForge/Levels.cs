@@ -112,6 +112,7 @@ static partial class Levels
         Level10(), Level11(), Level12(), Level13(), Level14(),
         Level15(), Level16(), Level17(), Level18(), Level19(),
         .. Trailers(),
+        .. Traffic(),
     ];
 
     static List<LevelBuilder> Alternative() => [Alt00(), Alt01(), Alt02()];

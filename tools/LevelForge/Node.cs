@@ -13,6 +13,7 @@ sealed class Node(string name)
     public Vector3 Rotation;
     public Vector3? Scale;
     public bool Active = true;
+    public int Layer;
     public string? Comment;
     public readonly List<Comp> Components = new();
     public readonly List<Node> Children = new();
@@ -24,6 +25,7 @@ sealed class Node(string name)
     public Node Scaled(float x, float y, float z) { Scale = new Vector3(x, y, z); return this; }
     public Node Tagged(string tag) { Tag = tag; return this; }
     public Node Off() { Active = false; return this; }
+    public Node OnLayer(int layer) { Layer = layer; return this; }
     public Node With(Comp c) { Components.Add(c); return this; }
     public Node Add(Node child) { Children.Add(child); return this; }
     public Node Add(IEnumerable<Node> children) { Children.AddRange(children); return this; }
@@ -38,6 +40,7 @@ sealed class Node(string name)
         if (Rotation != Vector3.Zero) s.Append(", \"rotation\": ").Append(Json.Vec(Rotation));
         if (Scale is { } sc) s.Append(", \"scale\": ").Append(Json.Vec(sc));
         if (!Active) s.Append(", \"active\": false");
+        if (Layer != 0) s.Append(", \"layer\": ").Append(Layer.ToString(CultureInfo.InvariantCulture));
         if (Components.Count > 0)
         {
             s.Append(",\n").Append(pad).Append("  \"components\": [");

@@ -115,6 +115,12 @@ static class Props
             .Add(Mesh("Roof", "Box", V(0, h + 0.15f, 0), V(w + 0.4f, 0.3f, d + 0.4f), Darker(color)))
             .Add(Mesh("Door", "Box", V(0, 1.1f, d / 2 + 0.02f), V(1.4f, 2.2f, 0.05f), "#3A2A20"));
 
+    /// <summary>A crate riding on a truck: looks only while driving; at the level's end <c>CollisionEffect</c> gives it a body and throws it off.</summary>
+    public static Node LooseCrate(string name, Vector3 at) =>
+        new Node(name).At(at).With(new Comp("CollisionEffect"))
+            .Add(Mesh("Crate", "Box", V(0, 0.35f, 0), V(0.8f, 0.7f, 0.8f), "#B5793B"))
+            .Add(Mesh("Strap", "Box", V(0, 0.35f, 0), V(0.84f, 0.14f, 0.84f), "#6B4A22"));
+
     public static Node Coin(string name, float x, float z) =>
         new Node(name).At(x, 0, z).Tagged("Collectable")
             .With(new Comp("SphereCollider").Set("IsTrigger", true).Set("Radius", 0.9f).Set("Center", V(0, 1.2f, 0)))

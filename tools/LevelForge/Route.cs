@@ -8,7 +8,10 @@ namespace LevelForge;
 /// </summary>
 sealed class Route
 {
-    public sealed record Leg(int Gear, Vector2[] Points, float MaxSpeed);
+    public sealed record Leg(int Gear, Vector2[] Points, float MaxSpeed, TrafficGap? Gap = null);
+
+    /// <summary>Wait in neutral until the road's traffic leaves <paramref name="CrossSeconds"/> clear at <paramref name="Crossing"/>, with a margin either side.</summary>
+    public sealed record TrafficGap(Vector2 Crossing, float CrossSeconds);
 
     public List<Leg> Legs { get; } = new();
 
@@ -16,6 +19,13 @@ sealed class Route
     public Route Go(int gear, float maxSpeed, params Vector2[] points)
     {
         Legs.Add(new Leg(gear, points, maxSpeed));
+        return this;
+    }
+
+    /// <summary>Stand where the last leg stopped until the traffic at the crossing leaves a gap long enough to drive over it.</summary>
+    public Route WaitForTraffic(Vector2 crossing, float crossSeconds)
+    {
+        Legs.Add(new Leg(0, [], 0f, new TrafficGap(crossing, crossSeconds)));
         return this;
     }
 }

@@ -29,6 +29,8 @@ sealed partial class RouteDriver : DriverInput
 
     public override void FixedUpdate()
     {
+        // a bonus level is played as it is offered, as the solution player does
+        if (UIBonusLevel.instance is { isVisible: true } offer) offer.Play();
         var intro = LevelStartManager.Current;
         var vehicle = PlayerVehicle.Current;
         if (route is null || intro is null || !intro.ControlGiven || vehicle is null) return;
@@ -56,6 +58,12 @@ sealed partial class RouteDriver : DriverInput
     (float Steer, int Gear) Decide(VehicleController v)
     {
         var l = route!.Legs[leg];
+        if (l.Gap is { } gap)
+        {
+            // stand with the wheel straight until the road is clear for long enough
+            if (TrafficClear(gap)) { leg++; segment = 0; }
+            return (0f, 0);
+        }
         var pts = l.Points;
         // backing a hitched trailer, the trailer's axle follows the route and the cab steers the hitch
         var hitch = l.Gear < 0 ? TowedTrailer(v) : null;

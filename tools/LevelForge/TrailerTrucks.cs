@@ -45,7 +45,7 @@ static class TrailerTrucks
 
     static Node Single(string comment, bool fake)
     {
-        var cab = Cab("Cab", "Cab", hitchMaxAngle: 85f).With(new Comp("PlayerReferences"));
+        var cab = Cab("Cab", "Cab", hitchMaxAngle: 85f, VehicleLayers.Vehicle).With(new Comp("PlayerReferences"));
         if (fake) cab.Children.Single(c => c.Name == "Trailer").With(new Comp("FakeTrailer").Ref("Car", "Cab"));
         return new Node("PlayerTruck") { Comment = comment }.Add(cab);
     }
@@ -58,8 +58,8 @@ static class TrailerTrucks
             .Raw("Reverse", Pair("Reverse"))
             .Refs("reverseFronWheels", ["Reverse/Cab/FrontWheelL", "Reverse/Cab/FrontWheelR"]));
         root.With(new Comp("PlayerReferences"));
-        root.Add(new Node("Standard").Add(Cab("Cab", "Standard/Cab", hitchMaxAngle: 85f)));
-        root.Add(new Node("Reverse").Add(Cab("Cab", "Reverse/Cab", hitchMaxAngle: 32f)));
+        root.Add(new Node("Standard").Add(Cab("Cab", "Standard/Cab", hitchMaxAngle: 85f, VehicleLayers.ForwardRig)));
+        root.Add(new Node("Reverse").Add(Cab("Cab", "Reverse/Cab", hitchMaxAngle: 32f, VehicleLayers.ReverseRig)));
         return root;
     }
 
@@ -67,9 +67,9 @@ static class TrailerTrucks
         $"{{ \"parent\": {{ \"ref\": \"{rig}\" }}, \"Car\": {{ \"ref\": \"{rig}/Cab\" }}, \"Trailer\": {{ \"ref\": \"{rig}/Cab/Trailer\" }} }}";
 
     /// <summary>A tractor with its trailer (the child "Trailer") and its lines; <paramref name="path"/> is the cab's path from the template root.</summary>
-    static Node Cab(string name, string path, float hitchMaxAngle)
+    static Node Cab(string name, string path, float hitchMaxAngle, int layer)
     {
-        var cab = new Node(name).Tagged("Player")
+        var cab = new Node(name).Tagged("Player").OnLayer(layer)
             .With(new Comp("Rigidbody").Set("Mass", 2000f))
             .With(new Comp("VehicleController").Set("MaxSpeed", 26f).Set("MaxReverseSpeed", ReverseSpeed).Set("Acceleration", 4f)
                 .Set("BrakeDeceleration", 10f).Set("CoastDeceleration", 2f).Set("MaxSteerAngle", 35f).Set("GearCount", 4f)
@@ -79,14 +79,14 @@ static class TrailerTrucks
             .With(new Comp("TruckSpeedHandler"))
             .With(new Comp("CollectableCollection"));
         // the body stops short behind the fifth wheel, so a trailer folded off its hitch still clears it
-        cab.Add(new Node("Body").At(0, 0, 0.7f).With(new Comp("BoxCollider").Set("Size", V(2.4f, 2.8f, 5.4f)).Set("Center", V(0, 1.4f, 0))));
+        cab.Add(new Node("Body").At(0, 0, 0.7f).OnLayer(layer).With(new Comp("BoxCollider").Set("Size", V(2.4f, 2.8f, 5.4f)).Set("Center", V(0, 1.4f, 0))));
         cab.With(TruckSkins.Bodies(path, 3));
         cab.Add(TruckSkins.Parts(path, TractorBody0(), TractorBody1().Off(), TractorBody2().Off()));
         cab.Add(Wheel("FrontWheelL", path, -1.05f, 1.9f, steers: true));
         cab.Add(Wheel("FrontWheelR", path, 1.05f, 1.9f, steers: true));
         cab.Add(Wheel("RearWheelL", path, -1.05f, -1.6f, steers: false));
         cab.Add(Wheel("RearWheelR", path, 1.05f, -1.6f, steers: false));
-        cab.Add(Trailer(path + "/Trailer"));
+        cab.Add(Trailer(path + "/Trailer").OnLayer(layer));
         // the front left and the rear right tandem wheel: their middle is the trailer's axle
         cab.Add(Guides.For(path, path + "/Trailer/WheelL0", path + "/Trailer/WheelR1"));
         return cab;
@@ -149,6 +149,10 @@ static class TrailerTrucks
         t.Add(Props.Mesh("Floor", "Box", V(0, 0.95f, -5.6f), V(2.3f, 0.25f, 9.2f), "#2B2D31"));
         t.Add(Props.Mesh("TailLightL", "Box", V(-0.95f, 1.2f, -10.22f), V(0.35f, 0.25f, 0.05f), "#E02020", emissive: true));
         t.Add(Props.Mesh("TailLightR", "Box", V(0.95f, 1.2f, -10.22f), V(0.35f, 0.25f, 0.05f), "#E02020", emissive: true));
+        // loose crates on the roof, without colliders until the level ends and they fly off
+        t.Add(Props.LooseCrate("LooseCrate0", V(-0.5f, 3.7f, -3.6f)));
+        t.Add(Props.LooseCrate("LooseCrate1", V(0.55f, 3.7f, -5.4f)));
+        t.Add(Props.LooseCrate("LooseCrate2", V(-0.2f, 3.7f, -7.6f)));
         foreach (var (x, z, n) in new[] { (-1.05f, -6.5f, "L0"), (1.05f, -6.5f, "R0"), (-1.05f, -7.5f, "L1"), (1.05f, -7.5f, "R1") })
             t.Add(Wheel("Wheel" + n, path, x, z, steers: false));
         return t;

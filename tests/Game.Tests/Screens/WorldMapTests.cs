@@ -40,9 +40,10 @@ public class WorldMapTests
 
     [Theory]
     [InlineData(7, 6)]
-    [InlineData(25, -1)] // the loop's first slot again: no node leads into it, yet the map unlocks
+    [InlineData(-1, -1)] // the loop's first slot again (stored: the number of levels): no node leads into it, yet the map unlocks
     public void The_line_into_the_current_node_draws_then_the_buttons_and_continue_come_in(int stored, int lineNode)
     {
+        if (stored < 0) stored = LevelCatalog.Load().LevelPaths.Length;
         using var f = Scene(stored);
         f.Steps(2);
         var map = UIWorldMapScreen.instance!;

@@ -68,6 +68,7 @@ public sealed class TruckEvents : Behaviour
     {
         InPlay = false;
         DisablePlayer(false, 10f);
+        EnableAllCollisions();
         SFXManager.Find()?.PlayLevelFailAudio();
         var ui = UIManager.instance;
         ui.OrNull()?.StartGame(false);
@@ -88,6 +89,7 @@ public sealed class TruckEvents : Behaviour
     void ShowLevelWin()
     {
         DisablePlayer(false, 10f);
+        EnableAllCollisions();
         SFXManager.Find()?.PlayLevelWinAudio();
         var ui = UIManager.instance;
         ui.OrNull()?.StartGame(false);
@@ -155,6 +157,12 @@ public sealed class TruckEvents : Behaviour
         _ = hitPoint;
         ShowHitEffect();
         LoseHealth();
+    }
+
+    /// <summary>Frees every loose cargo box on the vehicle, which then flies off (a level's end, won or lost).</summary>
+    public void EnableAllCollisions()
+    {
+        foreach (var box in Rig.GameObject.GetComponentsInChildren<CollisionEffect>()) box.EnableIt();
     }
 
     public override void OnCollisionEnter(Collision collision)

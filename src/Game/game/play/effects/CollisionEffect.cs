@@ -2,7 +2,9 @@ namespace Game.Play.Effects;
 
 /// <summary>
 /// A cargo box that flies off the truck when a level ends: once freed it gets a rigid body and, every
-/// frame for three seconds, an upward push plus a random sideways one; then its body is removed.
+/// frame for three seconds, an upward push plus a random sideways one; then its body is removed and
+/// it lies where it landed with only its collider. Freed, it leaves the truck, so its collider never
+/// joins the truck's own once its body is gone.
 /// </summary>
 public sealed class CollisionEffect : Behaviour
 {
@@ -24,8 +26,20 @@ public sealed class CollisionEffect : Behaviour
     public void EnableIt()
     {
         if (GetComponent<Rigidbody>() is { } existing) { body = existing; return; }
-        if (GetComponent<BoxCollider>() is null) AddComponent<BoxCollider>();
+        Transform.SetParent(null, true);
+        if (GetComponent<BoxCollider>() is null) Fit(AddComponent<BoxCollider>());
         body = AddComponent<Rigidbody>();
+    }
+
+    /// <summary>A new collider takes the shape of the box it holds, so the box lands on its bottom.</summary>
+    void Fit(BoxCollider box)
+    {
+        var model = GetComponentInChildren<MeshRenderer>();
+        if (model is null || model.GameObject == GameObject) return;
+        box.Center = Transform.InverseTransformPoint(model.Transform.Position);
+        var scale = Transform.LossyScale;
+        var size = model.Transform.LossyScale;
+        box.Size = new System.Numerics.Vector3(size.X / scale.X, size.Y / scale.Y, size.Z / scale.Z);
     }
 
     public override void Update()

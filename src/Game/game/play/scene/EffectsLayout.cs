@@ -7,7 +7,9 @@ namespace Game.Play.Scene;
 /// What the level's hits and wins look and sound like in the gameplay scene: the sound-effects
 /// source with its clips, the engine's loop, the switches that mute the camera's listener after the
 /// sound setting, a click on every interface button, the red hit flash round the screen's edges (tag
-/// "HitEffect"), the sparks of a hit and the confetti at the end of a won level.
+/// "HitEffect"), the sparks of a hit, the confetti at the end of a won level, a burst where a new
+/// vehicle is put in place, the sun with the day or night look, and the places the level-end coins
+/// fly from and to.
 /// </summary>
 public static class EffectsLayout
 {
@@ -54,6 +56,8 @@ public static class EffectsLayout
         flash.GameObject.Tag = HitEffectTag;
         flash.GameObject.AddComponent<Fade>().img = flash;
 
+        Sun(camera);
+
         var fx = FXManager.instance;
         if (fx is null) return;
         var sparks = new GameObject("PlayerHitParticles").AddComponent<ParticleEmitter>();
@@ -82,6 +86,60 @@ public static class EffectsLayout
         confetti.ShapeRadius = 4f;
         confetti.Space = SimulationSpace.World;
         fx.confettiOnLevelEnd = confetti;
+
+        // a quick upward puff of white where a new vehicle appears
+        var respawn = new GameObject("RespawnParticles").AddComponent<ParticleEmitter>();
+        respawn.Duration = 0.4f;
+        respawn.RateOverTime = 120f;
+        respawn.Lifetime = new FloatRange(0.5f, 0.9f);
+        respawn.Speed = new FloatRange(2f, 4f);
+        respawn.Size = new FloatRange(0.4f, 0.8f);
+        respawn.StartColor = new Color(0.95f, 0.95f, 1f);
+        respawn.GravityModifier = -0.3f;
+        respawn.Shape = EmitterShape.Sphere;
+        respawn.ShapeRadius = 2f;
+        respawn.Space = SimulationSpace.World;
+        fx.respawnParticles = respawn;
+
+        var burst = new GameObject("Confetti").AddComponent<ParticleEmitter>();
+        burst.Duration = 0.5f;
+        burst.RateOverTime = 100f;
+        burst.Lifetime = new FloatRange(0.8f, 1.4f);
+        burst.Speed = new FloatRange(3f, 5f);
+        burst.Size = new FloatRange(0.15f, 0.3f);
+        burst.StartColor = new Color(0.3f, 0.85f, 1f);
+        burst.GravityModifier = 0.6f;
+        burst.Shape = EmitterShape.Sphere;
+        burst.Space = SimulationSpace.World;
+        fx.confetti = burst;
+
+        CoinFlights(canvas, fx);
+    }
+
+    /// <summary>The sun over every level, by day or by night as the stored flag says.</summary>
+    static void Sun(Camera camera)
+    {
+        var sun = new GameObject("Sun");
+        sun.SetActive(false);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        var lighting = sun.AddComponent<SceneLighting>();
+        lighting.dirLight = light;
+        lighting.sky = camera;
+        sun.SetActive(true);
+    }
+
+    /// <summary>
+    /// Where the level-end coins fly: from the collect and triple buttons to the HUD's coin icon. The
+    /// flights move images in one space, so these points sit side by side in it, each kept over its button or icon.
+    /// </summary>
+    static void CoinFlights(Transform canvas, FXManager fx)
+    {
+        var space = Fill("LevelEndCoinFlights", Fill("CoinFlights", canvas));
+        var screen = UILevelComplete.instance;
+        fx.uiLevelEndCoinPOsition = UIPointAnchor.Create("FromCollect", space, screen.OrNull()?.Skip_Button);
+        fx.uiRewardCoinPosition = UIPointAnchor.Create("FromCollectX3", space, screen.OrNull()?.RV_Button as RectTransform);
+        fx.levelEndCoinsTarget = UIPointAnchor.Create("ToCoins", space, fx.coinsTarget);
     }
 
     /// <summary>A white square whose borders fade in towards the edge; sliced, the glow keeps its width on any screen.</summary>

@@ -73,6 +73,7 @@ public static class GameplayScene
 
     public static void Build(Options options)
     {
+        VehicleLayers.Define();
         // first of all, so it acts before the truck in every physics step
         if (options.Autoplay)
         {
@@ -108,6 +109,7 @@ public static class GameplayScene
         manager.bonusLevelIcon = GamePictures.BonusLevel;
         manager.level5PlusImage = GamePictures.Groups(LevelProgress.GroupsIn(manager.levels.Length));
         new GameObject(LevelScoreTracker.ObjectName).AddComponent<LevelScoreTracker>();
+        new GameObject(nameof(GiftBikePlacer)).AddComponent<GiftBikePlacer>();
 
         var canvas = BuildInterface();
         EffectsLayout.Build(canvas, view);
@@ -212,6 +214,7 @@ public static class GameplayScene
 
         var giftPanel = Panel("GiftBoxPanel", root, new Color(0f, 0f, 0f, 0.6f)).GameObject;
         Component(root, (UISATGiftBox c) => c.panel = giftPanel);
+        GiftBoxCloser.Build(giftPanel);
 
         // over the driving view, under the end screens: only a minigame shows it
         MinigameLayout.Build(root);
