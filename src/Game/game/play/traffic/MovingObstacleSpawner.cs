@@ -53,6 +53,8 @@ public sealed class MovingObstacleSpawner : Behaviour
     [NonSerializedField] public List<MovingObstacle> currentObjectsCompleteQueue = new();
     public bool spawnLoopStarted;
 
+    [NonSerializedField] SimpleAnimation.Animation? countdown;
+
     public override void Start()
     {
         DrawRoadLines();
@@ -94,6 +96,8 @@ public sealed class MovingObstacleSpawner : Behaviour
                 yield return WaitForEndOfFrame.Instance;
             }
             Spawn();
+            // a countdown still running would light amber beside the new red
+            countdown?.Stop();
             SetLight(red: true, amber: false, green: false, Red);
             CInvoker.InvokeDelayed(TimeNextVehicleUI, RedLightTime);
             yield return new WaitForSeconds(spawnInterval);
@@ -117,9 +121,10 @@ public sealed class MovingObstacleSpawner : Behaviour
         if (!this.IsAlive()) return;
         SetLight(red: false, amber: false, green: true, Green);
         float wait = spawnInterval - RedLightTime;
-        SimpleAnimation.AnimateLinear(wait, t =>
+        SimpleAnimation.Animation? mine = null;
+        mine = countdown = SimpleAnimation.AnimateLinear(wait, t =>
         {
-            if (!this.IsAlive()) return;
+            if (!this.IsAlive() || mine is { isStopped: true }) return;
             if (t > 0.7f)
             {
                 green.OrNull()?.SetActive(false);
