@@ -140,6 +140,13 @@ public static class EffectsLayout
         fx.uiLevelEndCoinPOsition = UIPointAnchor.Create("FromCollect", space, screen.OrNull()?.Skip_Button);
         fx.uiRewardCoinPosition = UIPointAnchor.Create("FromCollectX3", space, screen.OrNull()?.RV_Button as RectTransform);
         fx.levelEndCoinsTarget = UIPointAnchor.Create("ToCoins", space, fx.coinsTarget);
+        // the collected reward is seen going into the coin amount (the button pays it; this only shows it)
+        var collect = screen.OrNull()?.Skip_Button.OrNull()?.GetComponent<Button>();
+        collect?.OnClick.AddListener(() =>
+        {
+            var from = fx.uiLevelEndCoinPOsition.OrNull();
+            if (fx.IsAlive() && from is not null) fx.transferCoinFromEnemyToCanvas(from);
+        });
     }
 
     /// <summary>A white square whose borders fade in towards the edge; sliced, the glow keeps its width on any screen.</summary>
