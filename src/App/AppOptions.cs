@@ -31,6 +31,9 @@ sealed class AppOptions
     /// <summary>A 1-based level entry whose replay question opens once the first level hands over; -1 none.</summary>
     public int Replay { get; private set; } = -1;
 
+    /// <summary>The display's insets for this run, in place of the device setting's; none keeps the setting.</summary>
+    public ScreenInsets? SafeArea { get; private set; }
+
     /// <summary>Open the rating prompt once the first level hands over.</summary>
     public bool Rate { get; private set; }
 
@@ -49,6 +52,7 @@ sealed class AppOptions
             s.AppendLine("  --replay N          open the replay question for level entry N once play begins (development)");
             s.AppendLine("  --rate              open the rating prompt once play begins (development)");
             s.AppendLine("  --icon FILE         with --yard-sample: write the heavy truck's icon to FILE as PNG");
+            s.AppendLine("  --safe-area L,T,R,B the display's insets in pixels (a notch, a system bar), shaded dark; the game keeps clear of them");
             s.AppendLine("  --stats             print frame-time figures when the game stops");
             s.AppendLine("  --verbose           show the game's debug lines and raylib's own log");
             s.AppendLine("  --help              this text");
@@ -123,6 +127,14 @@ sealed class AppOptions
                         return false;
                     }
                     options.Replay = replay;
+                    break;
+                case "--safe-area":
+                    if (!TryValue(args, ref i, out var insetsText) || !ScreenInsets.TryParse(insetsText, out var insets))
+                    {
+                        error = "--safe-area needs four pixel counts: left,top,right,bottom (for one, 0,80,0,48).";
+                        return false;
+                    }
+                    options.SafeArea = insets;
                     break;
                 case "--rate": options.Rate = true; break;
                 case "--autoplay": options.Autoplay = true; break;

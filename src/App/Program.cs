@@ -76,6 +76,14 @@ hostOptions.Host.StartScene = 0;
 // a minigame to open: stored as the game arms one, so the first load plays it
 if (options.Minigame > 0)
     hostOptions.Host.BeforeFirstScene = _ => Game.Play.Level.LevelProgress.ArmMinigame(options.Minigame);
+// the display's insets: the device's own, or those the command line gives for this run
+var armMinigame = hostOptions.Host.BeforeFirstScene;
+hostOptions.Host.BeforeFirstScene = world =>
+{
+    armMinigame?.Invoke(world);
+    Platform.Device.DeviceStandIn.ApplySafeArea(world);
+    if (options.SafeArea is { } insets) world.SafeAreaInsets = insets;
+};
 
 // the framework starts its services at the engine's start hooks; a sample starts none (no consent dialog over it)
 Quarnel.FrameworkBootstrap.Attach(hostOptions.Host, startServices: sample is null);

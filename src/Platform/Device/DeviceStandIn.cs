@@ -12,7 +12,8 @@ namespace Platform.Device;
 /// <item>the default display's metrics: <see cref="WidthKey"/>, <see cref="HeightKey"/>, <see cref="XdpiKey"/>, <see cref="YdpiKey"/>, by default a 6.1-inch phone;</item>
 /// <item>the installed packages: <see cref="InstalledPackagesKey"/>, package names separated by commas or line breaks, besides the game itself;
 /// those also named in <see cref="NoLauncherPackagesKey"/> are installed without a launcher entry;</item>
-/// <item>system properties: <see cref="SystemPropertiesKey"/>, a JSON object of name to text.</item>
+/// <item>system properties: <see cref="SystemPropertiesKey"/>, a JSON object of name to text;</item>
+/// <item>the display's insets (a notch, a system bar): <see cref="SafeAreaInsetsKey"/>, "left,top,right,bottom" in window pixels, by default none.</item>
 /// </list>
 /// Calls are made and answered on the caller's thread, as the bridge's synchronous calls are.
 /// </summary>
@@ -26,6 +27,7 @@ public sealed class DeviceStandIn
     public const string InstalledPackagesKey = "Device.InstalledPackages";
     public const string NoLauncherPackagesKey = "Device.PackagesWithoutLauncher";
     public const string SystemPropertiesKey = "Device.SystemProperties";
+    public const string SafeAreaInsetsKey = "Device.SafeAreaInsets";
 
     /// <summary>A 6.1-inch phone: 1080 x 2340 pixels at 422 per inch.</summary>
     public static readonly DisplayMetrics DefaultDisplay = new(1080, 2340, 422f, 422f);
@@ -95,6 +97,28 @@ public sealed class DeviceStandIn
         Settings.SetInt(HeightKey, metrics.heightPixels);
         Settings.SetFloat(XdpiKey, metrics.xdpi);
         Settings.SetFloat(YdpiKey, metrics.ydpi);
+    }
+
+    /// <summary>The display's insets from the setting; a malformed setting gives none, with a log line.</summary>
+    public static ScreenInsets SafeAreaInsets
+    {
+        get
+        {
+            var text = Settings.GetString(SafeAreaInsetsKey, "");
+            if (text.Length == 0) return ScreenInsets.None;
+            if (ScreenInsets.TryParse(text, out var insets)) return insets;
+            EngineLog.Warning($"Device: the setting {SafeAreaInsetsKey} is not four pixel counts \"left,top,right,bottom\" ('{text}'); the display has no insets.");
+            return ScreenInsets.None;
+        }
+    }
+
+    public static void SetSafeAreaInsets(ScreenInsets insets) => Settings.SetString(SafeAreaInsetsKey, insets.ToString());
+
+    /// <summary>Gives the world's screen the display's insets, so its safe area leaves them out.</summary>
+    public static void ApplySafeArea(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.SafeAreaInsets = SafeAreaInsets;
     }
 
     // ----- installed packages -----
