@@ -12,12 +12,20 @@ namespace Sdk.Tests.Mechanisms;
 sealed class AdsHost : IDisposable
 {
     public AdsHost(params (string Key, object Value)[] list)
+        : this(null, false, list)
     {
-        Sdk = new SdkHost("{}", [typeof(BehaviourHostService)]);
+    }
+
+    /// <param name="services">The services to start; none for the per-frame host alone.</param>
+    /// <param name="startAds">Ads start on the fake at once, before the SDK could start its own provider.</param>
+    public AdsHost(Type[]? services, bool startAds, params (string Key, object Value)[] list)
+    {
+        Sdk = new SdkHost("{}", services ?? [typeof(BehaviourHostService)], before: () => global::Platform.Consent.ConsentPlatform.Shared.Script.Hold = true);
         CrossPromo.Journal = Provider.Journal;
         Write(list);
         CrossPromoAds.Source = CrossPromo.Get;
         Zovrek.StartZovrek();
+        if (startAds) StartAds();
         Sdk.Step(2);
     }
 
