@@ -263,7 +263,7 @@ public sealed partial class AdServerHost : IDisposable
             ["app_name"] = app.Name,
             ["click_url"] = Url(ClickPath(app, unit)),
         };
-        if (app.HasImpressionUrl) element["impression_url"] = Url(ImpressionPath(app, unit));
+        if (app.HasImpressionUrl(unit)) element["impression_url"] = Url(ImpressionPath(app, unit));
         element["app_type"] = app.Type;
         element["assets"] = unit switch
         {

@@ -114,14 +114,14 @@ public sealed class PruvoQueryTests
             Assert.Equal(apps.Select(a => a.AppId), entries.Select(e => e.internalId));
         }
 
-        var banner = rig.Controllers[AdUnit.Banner].Last[0];
-        var first = apps[0];
+        var banner = rig.Controllers[AdUnit.Banner].Last[2];
+        var third = apps[2];
         Assert.Equal(rig.Server.Url(AdServerHost.BannerContainerPath), banner.hostAssetUrl);
-        Assert.Equal(rig.Server.Url(AdServerHost.FilePath(rig.Server.FileName(first, "banner"))), banner.creationId);
+        Assert.Equal(rig.Server.Url(AdServerHost.FilePath(rig.Server.FileName(third, "banner"))), banner.creationId);
         Assert.Equal(banner.creationId, banner.contentAssetsUrl["video"]);
-        Assert.Equal(("default", first.Name, first.Type, first.AppId, first.AppId, false), (banner.targetPlacement, banner.displayName, banner.mediaType, banner.bundleId, banner.appStoreId, banner.useDefaultPage));
-        Assert.Equal([rig.Server.Url(AdServerHost.ImpressionPath(first, "banner"))], banner.impressionUrls);
-        Assert.Equal([rig.Server.Url(AdServerHost.ClickPath(first, "banner"))], banner.clickUrls);
+        Assert.Equal(("default", third.Name, third.Type, third.AppId, third.AppId, false), (banner.targetPlacement, banner.displayName, banner.mediaType, banner.bundleId, banner.appStoreId, banner.useDefaultPage));
+        Assert.Equal([rig.Server.Url(AdServerHost.ImpressionPath(third, "banner"))], banner.impressionUrls);
+        Assert.Equal([rig.Server.Url(AdServerHost.ClickPath(third, "banner"))], banner.clickUrls);
 
         var square = rig.Controllers[AdUnit.EmbeddedSquare].Last[1];
         Assert.Null(square.hostAssetUrl);

@@ -23,21 +23,23 @@ public sealed class PruvoServiceTests
                 && service.IsAdAvailable(AdUnit.Rewarded) && service.IsAdAvailable(AdUnit.EmbeddedSquare)));
             Assert.Contains(server.Journal, e => e.Path == AdServerHost.FilePath(server.FileName(server.Apps[0], "banner")) && e.Status == 200);
 
-            // the first banner has its own impression address; the second app's has none, so the server hears a display
-            var banners = service.GetAdUnitController(AdUnit.Banner);
-            var queue = ((AdUnitControllerBase)banners).Queues["default"].queue;
-            foreach (var element in queue.Take(2))
-                sdk.Await(Impress(service, AdUnit.Banner, DisplayedAdInfo.FromAdData(element, "default")));
 
-            Assert.Single(server.To(AdServerHost.ImpressionPath(server.Apps[0], "banner")));
+            // the first banner brought no impression address, so the server hears a display; the first interstitial has one
+            var banners = ((AdUnitControllerBase)service.GetAdUnitController(AdUnit.Banner)).Queues["default"].queue;
+            var interstitials = ((AdUnitControllerBase)service.GetAdUnitController(AdUnit.Interstitial)).Queues["default"].queue;
+            sdk.Await(Impress(service, AdUnit.Banner, DisplayedAdInfo.FromAdData(banners[0], "default")));
+            sdk.Await(Impress(service, AdUnit.Interstitial, DisplayedAdInfo.FromAdData(interstitials[0], "default")));
+
+            var first = server.Apps[0];
+            Assert.Single(server.To(AdServerHost.ImpressionPath(first, "interstitial")));
             var display = Assert.Single(server.To(AdServerHost.EventPath)).Json!;
-            Assert.Equal(("display", "banner", server.Apps[1].AppId, server.Url(AdServerHost.FilePath(server.FileName(server.Apps[1], "banner")))),
+            Assert.Equal(("display", "banner", first.AppId, server.Url(AdServerHost.FilePath(server.FileName(first, "banner")))),
                 (display["event_type"]?.ToString(), display["placement_name"]?.ToString(), display["promoted_app_id"]?.ToString(), display["asset"]?.ToString()));
             Assert.False(sdk.Logged(NoTarget));
 
             // an event the server refuses is no recorded impression, and the service says so
             server.Script(AdServerHost.EventPath, Answer.Status(503));
-            sdk.Await(Impress(service, AdUnit.Banner, DisplayedAdInfo.FromAdData(queue[1], "default")));
+            sdk.Await(Impress(service, AdUnit.Banner, DisplayedAdInfo.FromAdData(banners[1], "default")));
             Assert.Equal(2, server.To(AdServerHost.EventPath).Count);
             Assert.True(sdk.Logged(NoTarget, LogLevel.Warning));
         }
