@@ -23,7 +23,6 @@ public sealed class PruvoServiceTests
                 && service.IsAdAvailable(AdUnit.Rewarded) && service.IsAdAvailable(AdUnit.EmbeddedSquare)));
             Assert.Contains(server.Journal, e => e.Path == AdServerHost.FilePath(server.FileName(server.Apps[0], "banner")) && e.Status == 200);
 
-
             // the first banner brought no impression address, so the server hears a display; the first interstitial has one
             var banners = ((AdUnitControllerBase)service.GetAdUnitController(AdUnit.Banner)).Queues["default"].queue;
             var interstitials = ((AdUnitControllerBase)service.GetAdUnitController(AdUnit.Interstitial)).Queues["default"].queue;
