@@ -14,7 +14,7 @@ public sealed class AdServerOptions
     /// <summary>The port on 127.0.0.1; 0 picks a free one.</summary>
     public int Port { get; init; }
 
-    /// <summary>Files served in place of the made-up creatives, by name ("banner_&lt;key&gt;.png", "video_&lt;key&gt;.mp4", "banner.html"); none serves only made-up ones.</summary>
+    /// <summary>Files served in place of the made-up creatives ("banner.html", "&lt;app id&gt;/banner.png", "&lt;app id&gt;/video.mp4", ...); none serves only made-up ones.</summary>
     public string? ContentFolder { get; init; }
 
     /// <summary>The store web host that click addresses redirect to.</summary>
@@ -85,19 +85,19 @@ public sealed partial class AdServerHost : IDisposable
         foreach (var a in answers) queue.Enqueue(a);
     }
 
-    public static string ImpressionPath(PromotedApp app, string unit) => $"/impression/{app.Key}/{unit}";
+    public static string ImpressionPath(PromotedApp app, string unit) => $"/impression/{app.AppId}/{unit}";
 
-    public static string ClickPath(PromotedApp app, string unit) => $"/click/{app.Key}/{unit}";
+    public static string ClickPath(PromotedApp app, string unit) => $"/click/{app.AppId}/{unit}";
 
     public static string FilePath(string file) => "/files/" + file;
 
-    /// <summary>The app's creative of a kind ("banner", "banner-wide", "interstitial", "rewarded", "video") by its file name.</summary>
-    public string FileName(PromotedApp app, string kind) => kind switch
+    /// <summary>The app's creative of a kind ("banner", "banner-wide", "interstitial", "rewarded", "video") as "&lt;app id&gt;/&lt;file&gt;".</summary>
+    public string FileName(PromotedApp app, string kind) => app.AppId + "/" + kind switch
     {
-        "banner" => ContentFile("banner_" + app.Key + ".jpg") is not null ? "banner_" + app.Key + ".jpg" : "banner_" + app.Key + ".png",
-        "banner-wide" => "banner-wide_" + app.Key + ".png",
-        "video" => "video_" + app.Key + ".mp4",
-        _ => kind + "_" + app.Key + ".html",
+        "banner" => ContentFile(app.AppId + "/banner.jpg") is not null ? "banner.jpg" : "banner.png",
+        "banner-wide" => "banner-wide.png",
+        "video" => "video.mp4",
+        _ => kind + ".html",
     };
 
     async Task AcceptLoop()
@@ -184,9 +184,9 @@ public sealed partial class AdServerHost : IDisposable
         if (path == BannerContainerPath)
             return File("banner.html", () => Encoding.UTF8.GetBytes(Creatives.BannerContainerPage), "text/html; charset=utf-8");
         var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 2 && parts[0] == "files")
-            return AppFile(parts[1]);
-        var app = parts.Length == 3 ? options.Apps.FirstOrDefault(p => p.Key == parts[1]) : null;
+        if (parts.Length == 3 && parts[0] == "files")
+            return AppFile(parts[1] + "/" + parts[2]);
+        var app = parts.Length == 3 ? options.Apps.FirstOrDefault(p => p.AppId == parts[1]) : null;
         return (app, parts.Length > 0 ? parts[0] : "") switch
         {
             (not null, "impression") => Reply.Text(200, ""),
@@ -216,12 +216,14 @@ public sealed partial class AdServerHost : IDisposable
     Reply File(string name, Func<byte[]> madeUp, string contentType) =>
         new(200, contentType, ContentFile(name) is { } full ? System.IO.File.ReadAllBytes(full) : madeUp());
 
+    // a file of the folder, by a name the server made itself ("banner.html", "<app id>/<file>")
     string? ContentFile(string name)
     {
-        if (options.ContentFolder is not { } folder || name.Contains('/', StringComparison.Ordinal) || name.Contains('\\', StringComparison.Ordinal))
+        if (options.ContentFolder is not { } folder)
             return null;
-        var full = Path.Combine(folder, name);
-        return System.IO.File.Exists(full) ? full : null;
+        var root = Path.GetFullPath(folder);
+        var full = Path.GetFullPath(Path.Combine(root, name));
+        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && System.IO.File.Exists(full) ? full : null;
     }
 
     /// <summary>The queue of every unit the request names, the apps in catalogue order; "app" is the asker's unless another is given.</summary>

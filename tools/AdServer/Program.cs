@@ -62,6 +62,6 @@ static string? DefaultContent()
 static string Usage() => """
     AdServer [--port N] [--content FOLDER]
       --port N          port on 127.0.0.1 (default 3100)
-      --content FOLDER  creatives served by name ("banner_<key>.png", "video_<key>.mp4", ...) before made-up ones
+      --content FOLDER  creatives served as "<app id>/banner.png", "<app id>/video.mp4", ... before made-up ones
                         (default: the repository's assets/CrossPromo when there is one)
     """;
