@@ -7,6 +7,17 @@ public class WorldMapTests
 {
     static LevelFixture Scene(int stored) => new(() => Settings.SetInt("Level", stored));
 
+    /// <summary>A press and release at a window point, held for a few frames.</summary>
+    static void Tap(LevelFixture f, System.Numerics.Vector2 at)
+    {
+        f.Host.Input.SetPointer(at);
+        f.Steps(1);
+        f.Host.Input.SetButton(0, true);
+        f.Steps(3);
+        f.Host.Input.SetButton(0, false);
+        f.Steps(2);
+    }
+
     static UIZoneMapSegment Node(int index) => UIWorldMapScreen.instance!.segments.Single(s => s.indexNumber == index);
 
     [Fact]
@@ -154,6 +165,16 @@ public class WorldMapTests
             Assert.True(map.isVisible);
             Assert.False(map.continueButton!.ActiveSelf);
             Assert.True(map.closeButton!.ActiveSelf && map.panelButton!.Enabled);
+            f.Seconds(1.6);
+            // a tap on the map between its nodes keeps it open; one round it closes it
+            var view = (RectTransform)map.mapScrollRect!.Transform;
+            Tap(f, view.LocalToScreen(new System.Numerics.Vector2(view.Rect.X + 20f, view.Rect.Center.Y)));
+            f.Seconds(0.5);
+            Assert.True(map.isVisible);
+            Tap(f, ((RectTransform)map.panel!.Transform).LocalToScreen(new System.Numerics.Vector2(0f, ((RectTransform)map.panel.Transform).Rect.YMax - 10f)));
+            f.Seconds(0.5);
+            Assert.False(map.isVisible);
+            map.Show(false);
             f.Seconds(1.6);
             f.Click(map.closeButton!.GetComponent<Button>()!);
             f.Seconds(0.5);

@@ -28,8 +28,10 @@ public static class WorldMapLayout
         ScreenAnimations.AddTo(screenObject);
         var panel = Panel("WorldMapPanel", screenObject.Transform, new Color(0.12f, 0.32f, 0.2f, 1f));
         var p = panel.Transform;
-        // a tap anywhere outside the map's own buttons closes a map opened to browse
-        var panelButton = panel.GameObject.AddComponent<Button>();
+        // a tap round the map closes a map opened to browse; the button lies under the map, not
+        // round it, so a tap on the map itself (between its nodes) is the map's and keeps it open
+        var backdrop = Panel("CloseBackdrop", p, new Color(0f, 0f, 0f, 0f));
+        var panelButton = backdrop.GameObject.AddComponent<Button>();
         panelButton.OnClick.AddListener(static () => UIWorldMapScreen.instance.OrNull()?.OnClickClose());
 
         var viewport = Rect("Viewport", p, Centre, new Vector2(0f, -40f), new Vector2(1080f, 1560f));
