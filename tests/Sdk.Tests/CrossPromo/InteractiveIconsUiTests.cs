@@ -124,23 +124,28 @@ public sealed class InteractiveIconsUiTests : IDisposable
         Assert.True(RootShown(overlay));
     }
 
-    [Fact]
-    public void The_safe_area_takes_the_insets_as_margins_in_panel_pixels_and_follows_a_resize()
+    // the window, the device's insets (left, top, right, bottom in window pixels), the margins in panel pixels (the panel is 540 x 960)
+    [Theory]
+    [InlineData(540, 960, "", "0 0 0 0")]
+    [InlineData(540, 960, "0,80,0,0", "0 80 0 0")]
+    [InlineData(540, 960, "10,80,20,40", "10 80 20 40")]
+    [InlineData(1080, 1920, "10,80,20,40", "5 40 10 20")]
+    public void The_safe_area_takes_the_insets_as_its_margins_in_panel_pixels(int width, int height, string insets, string margins)
     {
         using var icons = new IconFixture("com.a");
-        var world = icons.Host.Sdk.Host.World;
-        world.SafeAreaInsets = new ScreenInsets(0, 80, 0, 40);
+        DeviceStandIn.SetSafeAreaInsets(insets.Length == 0 ? ScreenInsets.None : ScreenInsets.TryParse(insets, out var i) ? i : throw new ArgumentException(insets));
+        DeviceStandIn.ApplySafeArea(icons.Host.Sdk.Host.World);
         var overlay = Overlay(Packaged);
         icons.Step(4);
         var safe = overlay.GetComponent<UIDocument>()!.RootVisualElement.Query<SafeArea>()[0];
-        Assert.Equal((0f, 80f, 0f, 40f), (safe.Style.MarginLeft, safe.Style.MarginTop, safe.Style.MarginRight, safe.Style.MarginBottom));
-        Assert.True(overlay.Slots[0].Layout.Y >= 80f);
+        string Margins() => FormattableString.Invariant($"{safe.Style.MarginLeft} {safe.Style.MarginTop} {safe.Style.MarginRight} {safe.Style.MarginBottom}");
 
-        // a window twice the size: the same pixels are half as many panel pixels
-        icons.Host.Sdk.Host.Window.Width *= 2;
-        icons.Host.Sdk.Host.Window.Height *= 2;
+        // the window changes to the size of the case after the overlay was laid out
+        icons.Host.Sdk.Host.Window.Width = width;
+        icons.Host.Sdk.Host.Window.Height = height;
         icons.Step(2);
-        Assert.Equal((40f, 20f), (safe.Style.MarginTop, safe.Style.MarginBottom));
+        Assert.Equal(margins, Margins());
+        Assert.True(overlay.Slots[0].Layout.Y >= safe.Style.MarginTop);
     }
 
     // ----- single displays -----
@@ -159,7 +164,9 @@ public sealed class InteractiveIconsUiTests : IDisposable
     [Fact]
     public void Displays_waiting_for_their_first_icon_get_them_by_priority_and_a_container_shows_while_one_is_visible()
     {
-        using var icons = new IconFixture();
+        // the pictures are fetched once, then the apps leave, so the displays queue up waiting for icons
+        using var icons = new IconFixture("com.a", "com.b");
+        TestWaterfallSource.Live!.Give(AdUnit.InteractiveIcon);
         var canvas = UIFactory.Canvas("Canvas");
         var group = UIFactory.Rect("Group", canvas.Transform, Vector2.Zero, new Vector2(400, 800));
         var second = Display(group, "Second", priority: 2);
@@ -170,6 +177,7 @@ public sealed class InteractiveIconsUiTests : IDisposable
         Assert.Equal(2, InteractiveIconsUiSingleDisplay.Waiting);
         Assert.False(first.IsVisible || second.IsVisible);
 
+        // back again with their pictures in the cache, both ready at once
         icons.Give("com.a", "com.b");
         icons.Step(4);
         Assert.Equal(("com.a", "com.b"), (first.Ad?.adInfo.promotedAppId, second.Ad?.adInfo.promotedAppId));
