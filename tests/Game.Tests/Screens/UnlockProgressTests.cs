@@ -149,9 +149,15 @@ public class UnlockProgressTests
         public byte[]? Render(Camera camera, int width, int height)
         {
             Calls.Add((camera, camera.Background.A, camera.Transform.Position));
-            // the vehicle in the top half, coloured; clear ground below
+            // the vehicle in the middle of the top half, coloured, but for its last corner; clear ground round it
             var pixels = new byte[width * height * 4];
-            for (int i = 0; i < pixels.Length / 2; i += 4) (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (40, 90, 200, 255);
+            for (int y = 0; y < height / 2; y++)
+                for (int x = width / 4; x < width * 3 / 4; x++)
+                {
+                    if (y == height / 2 - 1 && x == width * 3 / 4 - 1) continue;
+                    int i = (y * width + x) * 4;
+                    (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (40, 90, 200, 255);
+                }
             return pixels;
         }
     }
@@ -174,7 +180,8 @@ public class UnlockProgressTests
         Assert.Equal(0f, alpha); // clear round the vehicle, so the picture is its outline
         Assert.Equal(1f, cam.Background.A);
         Assert.Null(cam.TargetTexture);
-        Assert.Equal(SilhouetteStage.PictureSize, screen.silhouetteFill!.Sprite!.Texture.Width);
+        // cut to the vehicle: the fill's share of the width is the vehicle's
+        Assert.Equal((SilhouetteStage.PictureSize / 2, SilhouetteStage.PictureSize / 2), (screen.silhouetteFill!.Sprite!.Texture.Width, screen.silhouetteFill.Sprite.Texture.Height));
         Assert.Equal(40, screen.silhouetteFill.Sprite.Texture.Pixels![0]);
         // the shadow is the picture's shape alone, in one colour
         var shape = screen.silhouetteShadow!.Sprite!.Texture.Pixels!;

@@ -107,6 +107,8 @@ public static class LevelEndLayout
         fill.Method = Engine.UI.Image.FillMethod.Horizontal;
         fill.FillOrigin = (int)Engine.UI.Image.Origin.Left;
         fill.FillAmount = 0f;
+        // the picture is cut to the vehicle, whatever its shape
+        shadow.PreserveAspect = fill.PreserveAspect = true;
         var progress = Label("Progress", p, Centre, new Vector2(0f, -60f), new Vector2(1000f, 110f), "", 72);
         progress.FontStyle = FontStyle.Bold;
 

@@ -78,11 +78,8 @@ public class SilhouetteStage : Behaviour
             camera.TargetTexture = target;
             if (!camera.Render()) return null;
             RenderTexture.Active = target;
-            if (target.ReadPixels() is not { Pixels: { } pixels } picture) return null;
-            var shape = (byte[])pixels.Clone();
-            for (int i = 0; i < shape.Length; i += 4) shape[i] = shape[i + 1] = shape[i + 2] = 255;
-            var outline = Texture.FromPixels(picture.Width, picture.Height, shape, "silhouette outline");
-            return (Sprite.Create(picture), Sprite.Create(outline));
+            if (target.ReadPixels() is not { Pixels: { } pixels } taken) return null;
+            return Cropped(pixels, taken.Width, taken.Height);
         }
         finally
         {
@@ -91,5 +88,30 @@ public class SilhouetteStage : Behaviour
             RenderTexture.Active = previousActive;
             target.Release();
         }
+    }
+
+    /// <summary>
+    /// The picture cut to the vehicle, so the fill's share of the width is the vehicle's share, and
+    /// its outline; none when nothing was drawn.
+    /// </summary>
+    static (Sprite Picture, Sprite Outline)? Cropped(byte[] pixels, int width, int height)
+    {
+        int x0 = width, y0 = height, x1 = -1, y1 = -1;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                if (pixels[(y * width + x) * 4 + 3] == 0) continue;
+                x0 = Math.Min(x0, x);
+                x1 = Math.Max(x1, x);
+                y0 = Math.Min(y0, y);
+                y1 = Math.Max(y1, y);
+            }
+        if (x1 < 0) return null;
+        int w = x1 - x0 + 1, h = y1 - y0 + 1;
+        var picture = new byte[w * h * 4];
+        for (int y = 0; y < h; y++) Array.Copy(pixels, ((y0 + y) * width + x0) * 4, picture, y * w * 4, w * 4);
+        var shape = (byte[])picture.Clone();
+        for (int i = 0; i < shape.Length; i += 4) shape[i] = shape[i + 1] = shape[i + 2] = 255;
+        return (Sprite.Create(Texture.FromPixels(w, h, picture, "silhouette")), Sprite.Create(Texture.FromPixels(w, h, shape, "silhouette outline")));
     }
 }
