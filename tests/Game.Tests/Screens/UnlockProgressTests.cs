@@ -13,6 +13,27 @@ public class UnlockProgressTests
     });
 
     [Fact]
+    public void A_full_tier_whose_gift_is_an_accessory_says_so_and_puts_it_on()
+    {
+        using var f = Scene(() =>
+        {
+            Settings.SetInt("DRIVER.unlocked", 1);
+            Settings.SetInt("HAULER.Plays", 10);
+        });
+        f.Steps(2);
+        UISilhouetteScreen.instance!.Show();
+        f.Seconds(1.2);
+        var gift = UIGiftScreen.instance!;
+        Assert.True(gift.isVisible);
+        Assert.Equal("NEW ACCESSORY UNLOCKED", gift.unlockTitle!.Value);
+        Assert.Same(SkinManager.GetData("hat_crown")!.icon, gift.icon!.OverrideSprite);
+        Assert.Equal("hat_crown", Settings.GetString("ACCESORIES_ActiveSkin"));
+        f.Click(gift.panel!.GetComponentInChildren<Button>()!);
+        Assert.False(gift.isVisible);
+        Assert.True(UISilhouetteScreen.instance!.isVisible); // back on the progress, to go on from there
+    }
+
+    [Fact]
     public void A_play_fills_the_next_vehicle_and_a_full_tier_unlocks_with_its_gift_equipped()
     {
         using var f = Scene(() =>
