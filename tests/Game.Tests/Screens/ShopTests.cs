@@ -247,6 +247,32 @@ public class ShopTests
         Assert.Equal(expected, Shop.currentSkin!.ID);
     }
 
+    [Fact]
+    public void The_badges_show_what_was_never_opened_and_go_once_it_is()
+    {
+        using var f = Scene(() =>
+        {
+            // every skin opened but blue; a gift not yet given and a default colour never count
+            foreach (var e in SkinCatalog.Load().Entries)
+                foreach (var skin in e.skins)
+                    if (skin.ID != "blue" && skin.ID != "red" && skin.ID != "lime") Settings.SetInt(skin.ClickedKey, 1);
+        });
+        f.Steps(3);
+        var badge = UiHud.instance!.shopButton!.GetComponentInChildren<UIShopNotification>(includeInactive: true)!.GameObject;
+        Assert.True(badge.ActiveSelf);
+        Shop.Show();
+        f.Steps(2);
+        bool TileBadge(string id) => Shop.handSkinShopItems.Single(t => t.skin!.ID == id).GetComponentInChildren<UIShopItemNotification>(includeInactive: true)!.GameObject.ActiveSelf;
+        Assert.True(TileBadge("blue"));
+        Assert.False(TileBadge("green"));
+        f.Click(Shop.handSkinShopItems.Single(t => t.skin!.ID == "blue").GetComponent<Button>()!);
+        f.Steps(2);
+        Assert.False(TileBadge("blue"));
+        // the HUD's badge hears the next skin event: the shop's closing puts the display back
+        Shop.Hide();
+        Assert.False(badge.ActiveSelf);
+    }
+
     public enum Close { Button, BackKey }
 
     [Theory]

@@ -54,8 +54,8 @@ public static class BundlesLayout
         name.ResizeTextForBestFit = true;
         name.ResizeTextMinSize = 36;
         name.ResizeTextMaxSize = 54;
-        string contents = disablesAds ? "No ads between levels, no banner"
-            : CoinsManager.Format(coins, 0, false) + " coins + a " + (SkinManager.GetData(skin)?.skinType == SkinType.ACCESORIES ? "flag" : "paint") + " of its own";
+        string contents = disablesAds ? "No ads, no banner"
+            : CoinsManager.Format(coins, 0, false) + " coins + a new " + (SkinManager.GetData(skin)?.skinType == SkinType.ACCESORIES ? "flag" : "paint");
         Label("Contents", c, Centre, new Vector2(60f, 20f), new Vector2(500f, 70f), contents, 38, TextAnchor.MiddleLeft, new Color(0.85f, 0.88f, 0.95f));
         if (skin.Length > 0)
             Image("Gift", c, Right, new Vector2(-100f, 0f), new Vector2(140f, 140f), Color.White).Sprite = SkinManager.GetData(skin)?.icon;
