@@ -31,7 +31,7 @@ public sealed partial class HostPage
         var products = new List<HostPageProduct>();
         foreach (Match m in ProductPattern().Matches(applied))
         {
-            var name = WebUtility.HtmlDecode(TagPattern().Replace(m.Groups[3].Value, " ")).Trim();
+            var name = WebUtility.HtmlDecode(BlankPattern().Replace(TagPattern().Replace(m.Groups[3].Value, " "), " ")).Trim();
             var id = WebUtility.HtmlDecode(m.Groups[2].Value);
             products.Add(new HostPageProduct(id, name.Length > 0 ? name : id));
         }
@@ -129,4 +129,7 @@ public sealed partial class HostPage
 
     [GeneratedRegex("<[^>]*>")]
     private static partial Regex TagPattern();
+
+    [GeneratedRegex(@"\s+")]
+    private static partial Regex BlankPattern();
 }

@@ -31,7 +31,8 @@ public sealed class WebBannerView : Behaviour
         // the creative keeps its 320 x 50 shape and fills the strip's height
         float scale = Mediation.BannerArea.Height / DesignSize.Y;
         var rect = new GameObject("Picture", strip.Transform).AddComponent<RectTransform>();
-        rect.SizeDelta = DesignSize * scale;
+        var middle = new Vector2(0.5f, 0.5f);
+        rect.Set(middle, middle, middle, Vector2.Zero, DesignSize * scale);
         var image = rect.GameObject.AddComponent<RawImage>();
         image.Texture = picture;
         var view = go.AddComponent<WebBannerView>();

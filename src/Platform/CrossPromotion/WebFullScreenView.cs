@@ -17,8 +17,7 @@ public sealed class WebFullScreenView : Behaviour
     readonly FullScreenPause pause = new();
     WebViews? owner;
     VideoPlayer? player;
-    Text? countdown, videoTime;
-    RectTransform? progress;
+    Text? countdown;
     float pictureElapsed, length;
     bool finished;
     string shownCountdown = "";
@@ -79,17 +78,12 @@ public sealed class WebFullScreenView : Behaviour
             card.GameObject.AddComponent<Image>().Color = new Color(0.07f, 0.08f, 0.11f);
             card.GameObject.AddComponent<Button>().OnClick.AddListener(() => Tap());
             WebViewWidgets.Label("AppName", card, new Vector2(0, 300), 72, Page!.Title);
-            // the video stand-in's placeholder frame: the clip's name, its time and a progress bar
+            // the video stand-in's placeholder frame (the clip's name, its time and a progress bar), drawn into the card
             var frame = WebViewWidgets.Rect("Video", card.Transform, new Vector2(0, -60), new Vector2(900, 506));
-            frame.GameObject.AddComponent<Image>().Color = new Color(0.07f, 0.08f, 0.11f);
-            WebViewWidgets.Label("ClipName", frame, new Vector2(0, 60), 48, Creative.Video!.Name);
-            videoTime = WebViewWidgets.Label("Time", frame, new Vector2(0, -10), 36, "");
-            var track = WebViewWidgets.Rect("Track", frame.Transform, new Vector2(0, -200), new Vector2(760, 16));
-            track.GameObject.AddComponent<Image>().Color = new Color(0.27f, 0.29f, 0.35f);
-            progress = WebViewWidgets.Rect("Progress", track.Transform);
-            progress.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 0));
-            progress.GameObject.AddComponent<Image>().Color = new Color(0.31f, 0.75f, 1f);
+            var screen = frame.GameObject.AddComponent<RawImage>();
+            screen.RenderTexture = new RenderTexture(960, 540, "Cross-promotion video");
             player = frame.GameObject.AddComponent<VideoPlayer>();
+            player.TargetTexture = screen.RenderTexture;
             player.Clip = Creative.Video;
         }
 
@@ -117,11 +111,6 @@ public sealed class WebFullScreenView : Behaviour
         {
             shownCountdown = CountdownText;
             countdown.Value = shownCountdown;
-        }
-        if (player is not null && videoTime is not null && progress is not null)
-        {
-            videoTime.Value = player.Time.ToString("0.0", CultureInfo.InvariantCulture) + " / " + player.Length.ToString("0.0", CultureInfo.InvariantCulture) + " s";
-            progress.SizeDelta = new Vector2(760 * player.Progress, 0);
         }
     }
 
