@@ -111,7 +111,8 @@ public sealed class UiSatsBalance : Behaviour
             if (!this.IsAlive()) return;
             float to = Balance ?? balance;
             float v = currentValue + Math.Clamp(t, 0f, 1f) * (to - currentValue);
-            SetText(v.ToString("F0", Culture));
+            // rounded as the balance is, halves to even, so 4.5 ends as the 4 the panel goes by
+            SetText(Nearest(v).ToString("F0", Culture));
         }, () =>
         {
             if (this.IsAlive()) RefreshCashOut();
