@@ -20,7 +20,7 @@ public static class WalletLayout
 
     static readonly Vector2 TopRight = new(1f, 1f), Top = new(0.5f, 1f), Centre = new(0.5f, 0.5f), TopLeft = new(0f, 1f);
     static readonly Color Gold = Color.FromBytes(0xFF, 0xDC, 0x31), Sats = Color.FromBytes(0xF7, 0x93, 0x1A);
-    static readonly Color CardColour = new(0.12f, 0.13f, 0.18f, 0.98f), Blue = new(0.2f, 0.45f, 0.85f), Grey = new(0.35f, 0.36f, 0.4f);
+    static readonly Color CardColour = new(0.12f, 0.13f, 0.18f, 1f), Blue = new(0.2f, 0.45f, 0.85f), Grey = new(0.35f, 0.36f, 0.4f);
     static readonly Vector2 CounterAt = new(-180f, -322f);
 
     /// <summary>The counter goes into <paramref name="hud"/> (the money group takes it in); the burst and screens into <paramref name="root"/>.</summary>
@@ -157,14 +157,14 @@ public static class WalletLayout
         Label("Label", invalid.Transform, Centre, Vector2.Zero, new Vector2(760f, 120f), "CASH OUT TO GAMERTAG", 46, TextAnchor.MiddleCenter, new Color(0.6f, 0.6f, 0.62f)).FontStyle = FontStyle.Bold;
         var loadingTag = Label("LoadingIndicatorGamertag", tagRow, Centre, new Vector2(0f, -70f), new Vector2(760f, 120f), "Cashing out...", 50, TextAnchor.MiddleCenter, Gold);
 
-        var errorPage = Image("ErrorPage", c, Centre, Vector2.Zero, new Vector2(960f, 1560f), new Color(0.08f, 0.08f, 0.11f, 0.97f));
+        var errorPage = Image("ErrorPage", c, Centre, Vector2.Zero, new Vector2(960f, 1560f), new Color(0.1f, 0.1f, 0.14f, 1f));
         errorPage.RaycastTarget = true;
         var errorText = Label("ErrorText", errorPage.Transform, Centre, new Vector2(0f, 150f), new Vector2(860f, 400f), "", 52);
         errorText.HorizontalOverflow = HorizontalWrapMode.Wrap;
         var ok = Button("OkButton", errorPage.Transform, Centre, new Vector2(0f, -250f), new Vector2(420f, 130f), "OK", Blue, static () => { });
         errorPage.GameObject.SetActive(false);
 
-        var infoPage = Image("InfoPage", c, Centre, Vector2.Zero, new Vector2(960f, 1560f), new Color(0.08f, 0.08f, 0.11f, 0.97f));
+        var infoPage = Image("InfoPage", c, Centre, Vector2.Zero, new Vector2(960f, 1560f), new Color(0.1f, 0.1f, 0.14f, 1f));
         infoPage.RaycastTarget = true;
         Label("Title", infoPage.Transform, Top, new Vector2(0f, -120f), new Vector2(860f, 100f), "ABOUT SATS", 72).FontStyle = FontStyle.Bold;
         var infoText = Label("Text", infoPage.Transform, Centre, new Vector2(0f, 80f), new Vector2(840f, 900f),
@@ -216,7 +216,7 @@ public static class WalletLayout
         var card = Image("Card", panel.Transform, Centre, Vector2.Zero, new Vector2(940f, 1100f), CardColour);
         card.RaycastTarget = true;
         var c = card.Transform;
-        Label("Title", c, Top, new Vector2(0f, -90f), new Vector2(700f, 110f), "ARE YOU HUMAN?", 70).FontStyle = FontStyle.Bold;
+        Label("Title", c, Top, new Vector2(-30f, -90f), new Vector2(680f, 110f), "ARE YOU HUMAN?", 58).FontStyle = FontStyle.Bold;
         var close = Button("CloseButton", c, TopRight, new Vector2(-90f, -90f), new Vector2(100f, 100f), "X", new Color(0.85f, 0.3f, 0.2f), static () => { });
         Label("Hint", c, Top, new Vector2(0f, -190f), new Vector2(860f, 70f), "Type the letters you see", 42, TextAnchor.MiddleCenter, new Color(0.75f, 0.77f, 0.82f));
         var frame = Image("CaptchaFrame", c, Top, new Vector2(0f, -440f), new Vector2(820f, 410f), Color.White);

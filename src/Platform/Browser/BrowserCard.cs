@@ -61,8 +61,12 @@ public sealed class BrowserCard : Behaviour
         host.ResizeTextForBestFit = true;
         title = Label("Title", body, new Vector2(0, 200), 60, "Opening " + address.Host, new Color(0.1f, 0.1f, 0.15f));
         title.ResizeTextForBestFit = true;
+        title.ResizeTextMinSize = 36;
+        title.ResizeTextMaxSize = 60;
         title.FontStyle = FontStyle.Bold;
-        status = Label("Status", body, new Vector2(0, 40), 40, "This page opens in your browser.", new Color(0.3f, 0.3f, 0.35f));
+        status = Label("Status", body, new Vector2(0, 30), 40, "This page opens in your browser.", new Color(0.3f, 0.3f, 0.35f));
+        status.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        status.RectTransform.SizeDelta = new Vector2(820, 160);
         continueButton = ButtonOf("Continue", body, new Vector2(0, -160), ContinueCaption, new Color(0.15f, 0.45f, 0.85f), Continue).GameObject;
         ButtonOf("Back", body, new Vector2(0, -320), BackCaption, new Color(0.55f, 0.56f, 0.6f), Back);
     }
