@@ -48,6 +48,47 @@ public sealed class PruvoServiceTests
         }
     }
 
+    [Fact]
+    public void The_units_show_the_servers_ads_and_report_them_back()
+    {
+        using var server = new AdServerHost();
+        PruvoConfigNode.AddressOverride = server.BaseUrl;
+        try
+        {
+            using var sdk = new SdkHost("{\"CrossPromo\": {\"waterfallsSource\": \"" + typeof(PruvoWaterfallSource).FullName + "\"}}", CrossPromoHost.Services);
+            var service = CrossPromoHost.Service;
+            bool Ready(AdUnit unit) => service.GetAdUnitController(unit) is AdUnitControllerBase c && c.Queues.TryGetValue("default", out var q)
+                && q.GetNextReadyQueueElement(requireHostContent: true, requireAssetContent: true) is not null;
+            Assert.True(sdk.RunUntil(() => Ready(AdUnit.Banner) && Ready(AdUnit.Interstitial)));
+            var first = server.Apps[0];
+
+            // the first app's banner came without an impression address: the game reports its display
+            var banner = service.GetAd(AdUnit.Banner)!;
+            banner.Show();
+            Assert.True(sdk.RunUntil(() => server.To(AdServerHost.EventPath).Count == 1));
+            var display = server.To(AdServerHost.EventPath)[0].Json!;
+            Assert.Equal(("display", "banner", first.AppId), (display["event_type"]?.ToString(), display["placement_name"]?.ToString(), display["promoted_app_id"]?.ToString()));
+            Assert.NotNull(global::Platform.CrossPromotion.WebViews.Shared.Banner!.PictureRect);
+
+            // its interstitial has one: the address is called, and a tap goes through the click address to the store
+            var interstitial = service.GetAd(AdUnit.Interstitial)!;
+            interstitial.Show();
+            Assert.True(sdk.RunUntil(() => server.To(AdServerHost.ImpressionPath(first, "interstitial")).Count == 1));
+            Assert.Equal(first.Name, global::Platform.CrossPromotion.WebViews.Shared.FullScreen!.Page!.Title);
+            Assert.True(global::Platform.CrossPromotion.WebViews.Shared.TapCreative());
+            // the click address redirects to the store's web page, opened as a store link
+            Assert.True(sdk.RunUntil(() => global::Platform.Links.AddressOpener.Shared.Opened.Count == 1));
+            Assert.Equal("market://details?id=" + first.AppId, global::Platform.Links.AddressOpener.Shared.Opened[0]);
+            Assert.Single(server.To(AdServerHost.ClickPath(first, "interstitial")));
+            Assert.Single(server.To(AdServerHost.EventPath));
+        }
+        finally
+        {
+            PruvoConfigNode.AddressOverride = OfflineAdServer.Address;
+            global::Platform.Links.AddressOpener.ResetShared();
+        }
+    }
+
     static async Task<bool> Impress(CrossPromoService service, AdUnit unit, DisplayedAdInfo info)
     {
         await service.RunImpression(unit, info, doAdvanceQueue: false);
