@@ -27,6 +27,7 @@ public sealed class ImmediateGui
     readonly UIPainter painter = new();
     readonly List<StyledChar> styled = new(64);
     readonly TextLayout layout = new();
+    readonly List<Rect> buttons = new(16), lastButtons = new(16);
     InputState? input;
     Vector2 pressPosition;
     bool pressed;
@@ -48,10 +49,19 @@ public sealed class ImmediateGui
     /// <summary>A rectangle given from the bottom-left corner (y up) as one from the top left.</summary>
     public Rect FromBottomLeft(Rect bottomLeft) => new(bottomLeft.X, ScreenHeight - bottomLeft.Y - bottomLeft.Height, bottomLeft.Width, bottomLeft.Height);
 
+    /// <summary>Whether a window point lies on a button drawn in the last pass: a press there is the overlay's, not the game's.</summary>
+    public bool IsOverButton(Vector2 point)
+    {
+        for (int i = 0; i < lastButtons.Count; i++)
+            if (lastButtons[i].Contains(point)) return true;
+        return false;
+    }
+
     internal void Begin(InputState state)
     {
         input = state;
         list.Clear();
+        buttons.Clear();
         Tint = Color.White;
         frame++;
         if (state.GetButtonDown(0)) { pressPosition = state.PointerPosition; pressed = true; }
@@ -61,6 +71,8 @@ public sealed class ImmediateGui
     {
         if (input is not null && !input.GetButton(0) && !input.GetButtonUp(0)) pressed = false;
         painter.End();
+        lastButtons.Clear();
+        lastButtons.AddRange(buttons);
     }
 
     void Background(Rect r, Color c)
@@ -84,6 +96,7 @@ public sealed class ImmediateGui
     public bool DrawButton(Rect r, string text, GuiStyle? style = null)
     {
         style ??= Button;
+        buttons.Add(r);
         bool clicked = false;
         var bg = style.Background;
         if (input is not null)

@@ -162,6 +162,8 @@ public sealed class UISystem : EngineSystem
         RebuildDirty();
         var input = World.Current.Input;
         if (swallowPointer && !input.GetButton(0) && !input.GetButtonUp(0)) swallowPointer = false;
+        // a press on an overlay's button is the overlay's until the pointer is up again
+        if (input.GetButtonDown(0) && gui.IsOverButton(input.PointerPosition)) swallowPointer = true;
         input.GameInputBlocked = modals.Count > 0 || swallowPointer;
         if (PointerEnabled && !swallowPointer) ProcessPointer(input);
         var sel = SelectedObject;

@@ -37,6 +37,28 @@ public sealed class CrashReportsStandIn
 
     public CallJournal Journal { get; } = new();
 
+    /// <summary>
+    /// Catches what the main thread did not, as the crash SDK does once it is there: with collection
+    /// on, the crash goes to the report file; then the game ends with exit code 1.
+    /// </summary>
+    public void InstallUncaughtExceptionHandler() => AndroidCrash.UncaughtExceptionHandler = OnUncaughtException;
+
+    void OnUncaughtException(Thread thread, Exception exception)
+    {
+        ReportCrash(thread, exception);
+        EngineLog.Error("Crash reports: " + exception.Message + " ended the game.");
+        Environment.Exit(1);
+    }
+
+    /// <summary>What the handler records of a crash before the game ends: a journal entry and, with collection on, a report line.</summary>
+    public void ReportCrash(Thread thread, Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(thread);
+        ArgumentNullException.ThrowIfNull(exception);
+        Journal.Record("uncaughtException", thread.Name, exception.Message);
+        Write("crash " + (exception is JavaException ? JavaException.ClassName : exception.GetType().FullName) + ": " + exception.Message + " on thread " + (thread.Name ?? "main"));
+    }
+
     /// <summary>Whether reports are collected: none until the game decides.</summary>
     public bool? CollectionEnabled { get; private set; }
 

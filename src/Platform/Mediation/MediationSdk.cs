@@ -9,7 +9,7 @@ namespace Platform.Mediation;
 /// as an <see cref="AdCard"/> with a countdown and a close button. Calls are made on the main thread;
 /// every callback arrives on the native thread, as the device's SDK delivers them.
 /// </summary>
-public sealed class MediationSdk
+public sealed partial class MediationSdk
 {
     /// <summary>The version of the SDK's engine plug-in, as the game reports it with its attribution data.</summary>
     public const string PluginVersion = "8.4.0";

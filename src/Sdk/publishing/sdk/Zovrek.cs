@@ -370,8 +370,7 @@ public sealed partial class Zovrek : Behaviour
     internal void TesterGUIFetchedSuccessfulEvent(IReadOnlyDictionary<string, string> config)
     {
         UnbindTesterGUI();
-        // the overlay itself joins with its own piece of work; the switch is read already
-        if (GetParameter("TESTER_GUI_ON") == "TRUE") Log.Info("Zovrek :: TesterGUI requested");
+        if (GetParameter("TESTER_GUI_ON") == "TRUE" && this.IsAlive()) Child<TesterGUI>("TesterGUI");
     }
 
     void UnbindTesterGUI()

@@ -35,6 +35,8 @@ public class AndroidFirebaseCrashlyticsService : CoreService, IFirebaseCrashlyti
 
     protected override void Initialize()
     {
+        // the SDK catches the crashes the game does not, as it does on a phone from its start
+        Native.InstallUncaughtExceptionHandler();
         consentService = Core.GetService<IConsentService>();
         if (!Apply() && consentService is not null)
         {
