@@ -4,8 +4,9 @@ using Vaskor.Mirelund;
 namespace Game.Tests;
 
 /// <summary>
-/// The maker's own banner and interstitial as the publishing SDK sees them: each request hands out a
-/// new ad that journals its shows and hides; the test plays the native side (shown, closed).
+/// The maker's own banner, interstitial and rewarded ads as the publishing SDK sees them: each
+/// request hands out a new ad; the banner and interstitial journal their shows and hides, the
+/// rewarded ones are real (only they say whether they paid). The test plays the native side.
 /// </summary>
 sealed class CrossPromoFake
 {
@@ -14,6 +15,8 @@ sealed class CrossPromoFake
     CrossPromoFake(AdUnit[] units) => served = [.. units];
 
     public List<FakeCrossPromoAd> Handed { get; } = [];
+
+    public List<Rewarded> Videos { get; } = [];
 
     /// <summary>The SDK takes its own ads of these units from a new fake from now on.</summary>
     public static CrossPromoFake Serve(params AdUnit[] units)
@@ -26,6 +29,12 @@ sealed class CrossPromoFake
     IAd? Get(AdUnit unit)
     {
         if (!served.Contains(unit)) return null;
+        if (unit == AdUnit.Rewarded)
+        {
+            var video = new Rewarded(Guid.NewGuid().ToString(), "", "", new DisplayedAdInfo());
+            Videos.Add(video);
+            return video;
+        }
         var ad = new FakeCrossPromoAd(unit);
         Handed.Add(ad);
         return ad;

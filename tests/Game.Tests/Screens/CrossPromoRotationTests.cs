@@ -1,3 +1,4 @@
+using Platform.CrossPromotion;
 using Platform.RemoteConfig;
 using Quarnel.CrossPromo;
 using Vaskor.Mirelund;
@@ -51,6 +52,39 @@ public class CrossPromoRotationTests
         Assert.True(BannerMechanism.BannerOnScreen);
         Assert.Equal(bannerShows + 1, BannerShows(fake)); // back once, after the close
         Assert.Equal((0, 0), (Ads.timeFromLastInterstitial, Ads.interstitialChances)); // the close resets the pacing
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Collect_x3_through_one_of_the_maker_s_videos_triples_only_when_it_grants(bool granted)
+    {
+        CrossPromoFake? fake = null;
+        using var won = new WonLevel(1, _ => RemoteConfigStandIn.Shared.Script.Values = Rotation,
+            beforeStart: () => fake = CrossPromoFake.Serve(AdUnit.Rewarded));
+        var f = won.Fixture;
+        var screen = won.PlayToCollect();
+        int ts = screen.TS;
+        Assert.True(f.Game.RunUntil(() => screen.RVButton!.Interactable));
+        var before = f.Manager;
+        int picked = Settings.GetInt("Coin", 0), shows = WebViews.Shared.Journal.Count("ShowRewarded");
+
+        screen.OnClickCollectx3();
+        var video = fake!.Videos.Last();
+        Assert.Equal(shows + 1, WebViews.Shared.Journal.Count("ShowRewarded"));
+        Assert.Equal(0, won.Sdk.Journal.Count("ShowRewardedVideo"));
+        video.HideWithResult(granted);
+        if (granted)
+        {
+            Assert.True(won.ContinuePastUnlockProgress());
+            Assert.True(won.RunToNextScene(before));
+            Assert.Equal(picked + 3 * ts, Settings.GetInt("Coin", -1));
+            return;
+        }
+        f.Steps(30);
+        Assert.Equal(picked, Settings.GetInt("Coin", 0));
+        Assert.True(screen.isVisible);
+        Assert.NotSame(video, fake.Videos.Last()); // a new one waits for the next try
     }
 
     static int BannerShows(CrossPromoFake fake) => fake.Handed.Where(a => a.Unit == AdUnit.Banner).Sum(a => a.Shows);

@@ -13,6 +13,9 @@ sealed class FakeCrossPromo
 
     public List<FakeAd> Handed { get; } = [];
 
+    /// <summary>The maker's rewarded ads handed out: real ones, since only they say whether they paid.</summary>
+    public List<Rewarded> Videos { get; } = [];
+
     /// <summary>What was shown and hidden, in order, shared with the fake provider in the banner tests.</summary>
     public List<string> Journal { get; set; } = [];
 
@@ -27,6 +30,12 @@ sealed class FakeCrossPromo
     public IAd? Get(AdUnit unit)
     {
         if (!served.Contains(unit)) return null;
+        if (unit == AdUnit.Rewarded)
+        {
+            var video = new Rewarded(Guid.NewGuid().ToString(), "", "", new DisplayedAdInfo());
+            Videos.Add(video);
+            return video;
+        }
         var ad = new FakeAd(unit, this);
         Handed.Add(ad);
         return ad;

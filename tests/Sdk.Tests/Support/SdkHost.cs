@@ -106,6 +106,7 @@ public sealed class SdkHost : IDisposable
         global::Platform.Mediation.MediationSdk.ResetShared();
         global::Platform.Mediation.AdQuality.ResetShared();
         global::Platform.CrossPromotion.WebViews.ResetShared();
+        global::Platform.Native.AndroidCrash.UncaughtExceptionHandler = null;
         Quarnel.CrossPromo.Banner.ResetProcessState();
         Vaskor.Mirelund.Zovrek.Reset();
         Quarnel.Attribution.AppsFlyerService.ResetProcessState();
