@@ -194,6 +194,19 @@ public sealed class InteractiveIconsUiTests : IDisposable
     }
 
     [Fact]
+    public void Displays_that_start_together_while_icons_are_available_each_get_one()
+    {
+        using var icons = new IconFixture("com.a", "com.b");
+        var canvas = UIFactory.Canvas("Canvas");
+        var first = Display(canvas.Transform, "First", priority: 1);
+        var second = Display(canvas.Transform, "Second", priority: 2);
+        icons.Step(4);
+
+        Assert.Equal(("com.a", "com.b"), (first.Ad?.adInfo.promotedAppId, second.Ad?.adInfo.promotedAppId));
+        Assert.Equal(0, InteractiveIconsUiSingleDisplay.Waiting);
+    }
+
+    [Fact]
     public void Tapping_the_display_of_the_only_app_runs_its_click_and_leaves_it_hidden_without_an_icon()
     {
         using var icons = new IconFixture("com.a");
@@ -218,7 +231,8 @@ public sealed class InteractiveIconsUiTests : IDisposable
         var display = Display(canvas.Transform, "Loading");
         var hidden = 0;
         display.Hidden += _ => hidden++;
-        icons.Step(1);
+        // the first frame starts the display, the second takes its icon and begins the picture's load
+        icons.Step(2);
         Assert.NotNull(display.Ad);
         Assert.False(display.Ad!.Display!.IsDone);
 

@@ -84,11 +84,13 @@ public class InteractiveIconsUiOverlay : Behaviour
     IEnumerator PrepareAds()
     {
         service = Core.GetService<CrossPromoService>();
-        while (service is null || !service.IsAdAvailable<InteractiveIcon>())
+        // tested once per frame from the next one on
+        do
         {
             yield return null;
             service ??= Core.GetService<CrossPromoService>();
         }
+        while (service is null || !service.IsAdAvailable<InteractiveIcon>());
 
         ads = service.GetAdsInBulk<InteractiveIcon>(iconCount);
         // a document with more slots than when the loaders were made gets room for the rest

@@ -62,11 +62,13 @@ public class InteractiveIconsUiSingleDisplay : Behaviour, IPointerClickHandler
     IEnumerator InitDequeue()
     {
         alreadyStartedInit = true;
-        while (service is null || !service.IsAdAvailable<InteractiveIcon>())
+        // tested from the next frame on, so every display that starts in this frame is queued by then
+        do
         {
             yield return null;
             service ??= Core.GetService<CrossPromoService>();
         }
+        while (service is null || !service.IsAdAvailable<InteractiveIcon>());
 
         while (initQueue.TryDequeue(out var display, out _))
             if (display.IsAlive() && display.GameObject.ActiveInHierarchy)
