@@ -152,6 +152,9 @@ public static class ShopLayout
         var background = go.AddComponent<Image>();
         background.Sprite = ShopPictures.Tile;
         go.AddComponent<Button>();
+        var frame = Image("Selected", rect, Centre, Vector2.Zero, new Vector2(TileSize + 16f, TileSize + 16f), Color.White);
+        frame.Sprite = ShopPictures.SelectedFrame;
+        frame.GameObject.SetActive(false);
         var icon = Image("Icon", rect, Centre, Vector2.Zero, new Vector2(170f, 170f), Color.White);
         var iap = Image("IAPIcon", rect, new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(60f, 60f), Color.White);
         iap.Sprite = ShopPictures.IapMark;
@@ -165,6 +168,7 @@ public static class ShopLayout
         var item = go.AddComponent<UIShopItem>();
         item.background = background;
         item.icon = icon;
+        item.selectedFrame = frame.GameObject;
         item.IapBg = ShopPictures.IapTile;
         item.IAPIcon = iap.GameObject;
         item.HelperIcon = hint.GameObject;

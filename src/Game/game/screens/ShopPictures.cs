@@ -5,7 +5,7 @@ namespace Game.Screens;
 /// <summary>The shop's and the bundle cards' pictures, drawn once in code as the level interface's are.</summary>
 public static class ShopPictures
 {
-    static Sprite? tile, iapTile, iapMark, hint, badge, bag, gem, left, right, noAds, coins, card;
+    static Sprite? frame, tile, iapTile, iapMark, hint, badge, bag, gem, left, right, noAds, coins, card;
 
     /// <summary>A light rounded tile behind a skin's icon.</summary>
     public static Sprite Tile => tile ??= Sprite.Create(Draw(128, "shop tile", (x, y) =>
@@ -13,6 +13,14 @@ public static class ShopPictures
         float cover = RoundedSquare(x, y, 0.48f, 0.1f, 128f);
         float inner = RoundedSquare(x, y, 0.44f, 0.08f, 128f);
         return inner > 0.5f ? (0.93f, 0.94f, 0.97f, cover) : (0.7f, 0.73f, 0.8f, cover);
+    }));
+
+    /// <summary>A gold rounded ring: the frame round the tile of the skin the shop is about.</summary>
+    public static Sprite SelectedFrame => frame ??= Sprite.Create(Draw(128, "selected frame", (x, y) =>
+    {
+        float outer = RoundedSquare(x, y, 0.49f, 0.12f, 128f);
+        float inner = RoundedSquare(x, y, 0.43f, 0.1f, 128f);
+        return (1f, 0.8f, 0.15f, outer * (1f - inner));
     }));
 
     /// <summary>The tile of an in-app skin: purple with a gold rim.</summary>

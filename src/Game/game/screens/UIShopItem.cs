@@ -12,6 +12,8 @@ public class UIShopItem : Behaviour
     [NonSerializedField] public ShopManager.ShopSet? shopSet;
     [NonSerializedField] public SkinManager.Skin? skin;
     [NonSerializedField] public SkinManager.skinnedObject? skinObject;
+    /// <summary>The frame round the tile of the shop's current skin.</summary>
+    public GameObject? selectedFrame;
     /// <summary>Set in the tile template: the shop may open on this tile's skin.</summary>
     public bool shouldForceShowOutfit;
     /// <summary>Whether the tile belongs to the list built with the shop's opening selection.</summary>
@@ -39,6 +41,7 @@ public class UIShopItem : Behaviour
         skinObject = SkinManager.GetSkinnedObject(shopSet.skinType);
         if (icon.OrNull() is { } i) i.OverrideSprite = skin.icon;
         if (skin.unlockMethod == UnlockMethod.IAP && background.OrNull() is { } b) b.Sprite = IapBg;
+        selectedFrame.OrNull()?.SetActive(UIShop.instance?.currentSkin == skin);
     }
 
     /// <summary>The tile's tap.</summary>
