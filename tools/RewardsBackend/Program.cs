@@ -41,6 +41,8 @@ for (int i = 0; i < args.Length; i++)
 accountsFile ??= DefaultAccountsFile();
 rules.GameId = gameId;
 
+// the console's "next-day" moves the backend's clock a day on, to try tomorrow's spins and streak now
+var dayShift = TimeSpan.Zero;
 using var done = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Set(); };
 BackendServer server;
@@ -52,6 +54,7 @@ try
         AccountsFile = accountsFile,
         KeyForm = form,
         Rules = rules,
+        UtcNow = () => DateTime.UtcNow + dayShift,
         Log = line => Console.WriteLine($"{DateTime.Now:HH:mm:ss} {line}"),
     });
 }
@@ -64,6 +67,21 @@ using (server)
 {
     Console.WriteLine($"rewards backend on {server.BaseUrl} ({server.Accounts.Count} account(s) in {accountsFile}); Ctrl+C stops it");
     Console.WriteLine($"play against it: TRUCKPARK_REWARDS_URL={server.BaseUrl} TRUCKPARK_WALLET_URL={server.BaseUrl} TruckPark");
+    Console.WriteLine("type next-day (and Enter) to move the backend's day on");
+    _ = Task.Run(() =>
+    {
+        string? line;
+        while ((line = Console.In.ReadLine()) is not null)
+        {
+            if (line.Trim() != "next-day")
+            {
+                if (line.Trim().Length > 0) Console.WriteLine("commands: next-day");
+                continue;
+            }
+            dayShift += TimeSpan.FromDays(1);
+            Console.WriteLine($"the backend's day is now {(DateTime.UtcNow + dayShift):yyyy-MM-dd} (UTC)");
+        }
+    });
     done.Wait();
 }
 return 0;

@@ -212,7 +212,7 @@ public sealed class RewardsApi
     {
         var days = new JsonArray();
         for (int i = 0; i < rules.StreakRewards.Length; i++)
-            days.Add(new JsonObject { ["day"] = i + 1, ["rewardType"] = "sats", ["rewardAmount"] = rules.StreakRewards[i] });
+            days.Add(new JsonObject { ["day"] = i, ["rewardType"] = "satoshi", ["rewardAmount"] = rules.StreakRewards[i] });
         return new JsonObject { ["data"] = days };
     }
 
@@ -221,8 +221,9 @@ public sealed class RewardsApi
     JsonObject UserStreak(Account a)
     {
         bool claimedToday = a.LastStreakClaimDay == Today;
-        // a day missed breaks the streak
-        int streak = claimedToday || a.LastStreakClaimDay == Yesterday ? a.CurrentStreak : 0;
+        // the table's index of today's day: the one claimed today, else the next one; a day missed starts over
+        int streak = claimedToday ? a.CurrentStreak - 1 : a.LastStreakClaimDay == Yesterday ? a.CurrentStreak : 0;
+        streak %= rules.StreakRewards.Length;
         var next = claimedToday ? utcNow().Date.AddDays(1) : utcNow();
         return new JsonObject
         {

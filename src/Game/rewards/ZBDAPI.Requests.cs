@@ -147,4 +147,16 @@ public partial class ZBDAPI
 
     public static void CaptchaVerified(Action<JsonNode>? callback) =>
         Send("Captcha/verified", new JsonObject { ["GUID"] = savedGUID }, (_, answer) => callback?.Invoke(answer));
+
+    /// <summary>
+    /// The wheel's prize into the balance record that was current when the spin was answered. No
+    /// record: the next game data brings the balance. A record replaced since then came from the
+    /// backend after the spin and already holds the prize.
+    /// </summary>
+    internal static void CreditSpinPrize(ZBDGameData? record, double prize)
+    {
+        if (record is null || !ReferenceEquals(record, localGameData)) return;
+        record.Satoshi += prize;
+        Raise(onGotGameData);
+    }
 }

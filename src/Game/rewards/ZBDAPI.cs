@@ -293,6 +293,7 @@ public partial class ZBDAPI : Behaviour
         secureRandom = SecureFill;
         UIZBDScreen.ResetStatics();
         UiSatsBalance.ResetStatics();
+        UIStreakReward.ResetListeners();
         Platform.Browser.Browser.ResetShared();
         Platform.DeepLinks.DeepLinks.ResetShared();
     }

@@ -81,7 +81,7 @@ public class RequestTests
         {
             Assert.Equal(1, heard.AllStreak);
             Assert.Equal(7, ZBDAPI.streakData!.data.Count);
-            Assert.Equal(("sats", 25.0), (ZBDAPI.streakData.data[6].rewardType, ZBDAPI.streakData.data[6].rewardAmount));
+            Assert.Equal(("satoshi", 25.0), (ZBDAPI.streakData.data[6].rewardType, ZBDAPI.streakData.data[6].rewardAmount));
         }),
         ["user streak"] = new(ZBDAPI.GetUserStreakData, "ZBD/getUserStreakData", "POST", $$"""{"gameID":"{{G}}"}""", null, (rig, heard) =>
         {
@@ -93,7 +93,7 @@ public class RequestTests
             Assert.Equal(true, lastAnswer);
             Assert.Equal(14.5, ZBDAPI.localGameData!.Satoshi);
             Assert.False(ZBDAPI.userStreakData!.canClaim);
-            Assert.Equal(1, ZBDAPI.userStreakData.currentStreak);
+            Assert.Equal(0, ZBDAPI.userStreakData.currentStreak); // today's day, now claimed
         }, ["ZBD/getUserStreakData", "ZBD/getGameData"]),
         ["cash-out to the linked wallet"] = new(() => ZBDAPI.requestPayout(null, (ok, a) => lastAnswer = a), "ZBD/requestCashout", "POST", $$"""{"gameID":"{{G}}"}""", null, (rig, heard) =>
         {

@@ -13,14 +13,17 @@ public sealed class RewardsRig : IDisposable
 
     /// <param name="login">False keeps the client from logging in when it starts, for tests of single requests.</param>
     /// <param name="wallet">Builds the HUD's sats counter and the wallet and captcha screens into the scene too.</param>
-    public RewardsRig(bool login = true, Action? beforeStart = null, BackendOptions? backend = null, double attemptSeconds = 2, string? url = null, bool wallet = false)
+    /// <param name="daily">Builds the daily spin, the streak calendar and the coin balance too.</param>
+    /// <param name="account">An account made at the backend before the game starts, which the game then logs in as.</param>
+    public RewardsRig(bool login = true, Action? beforeStart = null, BackendOptions? backend = null, double attemptSeconds = 2, string? url = null, bool wallet = false,
+        bool daily = false, Action<Account>? account = null)
     {
         startsLogin = login;
         Backend = new BackendServer(backend ?? new BackendOptions { Rules = new BackendRules { GameId = GameId }, Keys = SharedKeys.Value });
         Log = EngineLog.Capture();
         Game = new GameTestHost(o =>
         {
-            o.Scenes.Add(new SceneDefinition(Scene, () => BuildScene(wallet)));
+            o.Scenes.Add(new SceneDefinition(Scene, () => BuildScene(wallet || daily, daily)));
             o.BeforeFirstScene = _ =>
             {
                 RewardsSettings.Current = new RewardsSettings
@@ -32,6 +35,12 @@ public sealed class RewardsRig : IDisposable
                     WalletUrl = url ?? Backend.BaseUrl,
                 };
                 if (!login) ZBDAPI.startedlogin = true;
+                if (account is not null)
+                {
+                    var a = Backend.Accounts.Create();
+                    account(a);
+                    Settings.SetString(ZBDAPI.GuidKey, a.Id);
+                }
                 beforeStart?.Invoke();
             };
             o.StartScene = 0;
@@ -48,7 +57,7 @@ public sealed class RewardsRig : IDisposable
     public LogCapture Log { get; }
     public static double Now => Time.TimeSinceStart;
 
-    static void BuildScene(bool wallet)
+    static void BuildScene(bool wallet, bool daily)
     {
         var go = new GameObject(nameof(ZBDAPI));
         go.SetActive(false);
@@ -61,6 +70,11 @@ public sealed class RewardsRig : IDisposable
         var canvas = global::Game.Play.Scene.UIBuild.Canvas("Canvas");
         var hud = global::Game.Play.Scene.UIBuild.Fill("UiHud", canvas.Transform);
         WalletLayout.Build(hud, canvas.Transform);
+        if (daily)
+        {
+            new GameObject(CoinsManager.ObjectName).AddComponent<CoinsManager>();
+            DailyRewardsLayout.Build(hud, canvas.Transform);
+        }
         new GameObject(nameof(EventSystem)).AddComponent<SceneEventSystem>();
     }
 

@@ -230,6 +230,7 @@ public static class GameplayScene
         UpgradesLayout.Build(hud, refs);
         SettingsLayout.Build(hud, root);
         WalletLayout.Build(hud, root);
+        DailyRewardsLayout.Build(hud, root);
         HudLayout.Build(hud, play.Transform, refs);
         new GameObject(nameof(EventSystem)).AddComponent<SceneEventSystem>();
         return root;

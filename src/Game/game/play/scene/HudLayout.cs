@@ -51,6 +51,7 @@ public static class HudLayout
         ui.livesDisplay = livesDisplay;
         ui.settingsButton = settings;
         ui.mapButton = map;
+        ui.dailySpinButton = hud.Find(DailyRewardsLayout.SpinButtonName)?.GetComponent<CanvasGroup>();
         ui.shopButton = shop;
         ui.IAPButton = bundles;
         hud.GameObject.SetActive(true);
