@@ -189,6 +189,9 @@ public static class DailyRewardsLayout
         var inner = Image("Inside", outline.Transform, Centre, Vector2.Zero, size - new Vector2(14f, 14f), new Color(0.18f, 0.2f, 0.27f));
         var dayText = Label("DayText", outline.Transform, Top, new Vector2(0f, -40f), new Vector2(size.X - 20f, 60f), "DAY " + (index + 1), 38);
         dayText.FontStyle = FontStyle.Bold;
+        dayText.ResizeTextForBestFit = true;
+        dayText.ResizeTextMinSize = 24;
+        dayText.ResizeTextMaxSize = 38;
         var regular = Rect("RegularSetup", outline.Transform, Centre, Vector2.Zero, size);
 
         var list = Rect("Rewards", outline.Transform, Centre, new Vector2(0f, 10f), new Vector2(size.X - 20f, 230f));
