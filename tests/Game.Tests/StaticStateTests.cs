@@ -13,6 +13,7 @@ public class StaticStateTests
     {
         [typeof(GamePictures).FullName + ".*"] = "pictures drawn once from code, the same in every run",
         [typeof(ShopPictures).FullName + ".*"] = "pictures drawn once from code, the same in every run",
+        [typeof(RewardPictures).FullName + ".*"] = "pictures drawn once from code, the same in every run",
         [typeof(LevelCatalog).FullName + ".Cache"] = "parsed level files, keyed by file and write time",
     };
 
