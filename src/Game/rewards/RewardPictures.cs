@@ -3,7 +3,8 @@ namespace Game.Rewards;
 /// <summary>The rewards' own small pictures, drawn once in code: the bitcoin coin, the gem and the wheel.</summary>
 public static class RewardPictures
 {
-    static Sprite? bitcoin, gem, wheel, pointer;
+    static Sprite? bitcoin, gem, pointer;
+    static readonly Dictionary<(int, float), Sprite> wheels = new();
 
     /// <summary>An orange coin with a white "B" of two bowls and a spine.</summary>
     public static Sprite Bitcoin => bitcoin ??= Sprite.Create(GamePictures.Draw(96, "bitcoin", (x, y) =>
@@ -36,7 +37,14 @@ public static class RewardPictures
     }));
 
     /// <summary>A wheel of eight sectors in two alternating colours with a light rim; the sector at <c>prizeTile</c> is gold.</summary>
-    public static Sprite Wheel(int prizeTile, float firstAngle) => wheel ??= Sprite.Create(GamePictures.Draw(256, "wheel", (x, y) =>
+    public static Sprite Wheel(int prizeTile, float firstAngle)
+    {
+        if (!wheels.TryGetValue((prizeTile, firstAngle), out var sprite))
+            wheels[(prizeTile, firstAngle)] = sprite = DrawWheel(prizeTile, firstAngle);
+        return sprite;
+    }
+
+    static Sprite DrawWheel(int prizeTile, float firstAngle) => Sprite.Create(GamePictures.Draw(256, "wheel", (x, y) =>
     {
         float r = MathF.Sqrt(x * x + y * y);
         float cover = GamePictures.Clamp01((0.49f - r) * 256f + 0.5f);
