@@ -93,8 +93,23 @@ public class DailySpinTests
         }
     }
 
-    [Fact]
-    public void Before_utc_midnight_the_countdown_reads_two_seconds_then_one_read_brings_the_new_days_spin()
+    [Theory]
+    [InlineData("")]
+    [InlineData("Pacific/Kiritimati")] // UTC+14: a day ahead of UTC for most of it
+    public void Before_utc_midnight_the_countdown_reads_two_seconds_then_one_read_brings_the_new_days_spin(string zone)
+    {
+        var before = Environment.GetEnvironmentVariable("TZ");
+        Environment.SetEnvironmentVariable("TZ", zone == "" ? "UTC" : zone);
+        TimeZoneInfo.ClearCachedData();
+        try { CountdownAcrossMidnight(); }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TZ", before);
+            TimeZoneInfo.ClearCachedData();
+        }
+    }
+
+    static void CountdownAcrossMidnight()
     {
         // the clock stands still while the login's answers are on their way
         using var s = new Spin(spinsToday: 2, open: false, beforeStart: () => World.Current.Clock.SetUtcNow(new DateTime(2026, 12, 26, 23, 59, 58, DateTimeKind.Utc)));
