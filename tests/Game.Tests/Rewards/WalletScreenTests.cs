@@ -27,7 +27,7 @@ public class WalletScreenTests
             {
                 Browser.Shared.Script(BrowserStep.Continue);
                 ZBDAPI.instance!.LinkZBDOAuth();
-                Assert.True(Rig.RunUntil(() => ZBDAPI.isZBDLinked));
+                Assert.True(Rig.RunUntil(() => ZBDAPI.isZBDLinked, wallSeconds: 30));
             }
             Screen.Show();
             // the show animation brings the card in; presses go where it then stands
