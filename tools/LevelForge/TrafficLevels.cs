@@ -4,14 +4,15 @@ namespace LevelForge;
 
 /// <summary>
 /// The traffic levels, after the trailer levels: a road crosses the way to the spot, and its light
-/// counts down to the next vehicle. The routes stop short of the road and wait for a gap that keeps
+/// counts down to the next vehicle. Each road starts some thirty metres before the crossing, out of
+/// sight, and stays red until its vehicle is past the crossing, so green means the road is clear. The routes stop short of the road and wait for a gap that keeps
 /// well clear of every vehicle, so a window's uneven frames never bring one onto the truck.
 /// </summary>
 static partial class Levels
 {
     static List<LevelBuilder> Traffic() => [Level25(), Level26(), Level27(), Level28(), Level29()];
 
-    static readonly TrafficProps.Traffic Cars = new(TrafficVehicles.Car, Interval: 7f, Red: 2f, Speed: 9f);
+    static readonly TrafficProps.Traffic Cars = new(TrafficVehicles.Car, Interval: 9f, Red: 4.2f, Speed: 10f);
 
     static LevelBuilder Level25()
     {
@@ -21,7 +22,7 @@ static partial class Levels
             .Ground(0, 0, 30, 80)
             .Spawn(0, 30, 180)
             .ParkingSpot(-3, -26, 0, reverseOnly: false)
-            .Road(P(-48, 0), P(48, 0), Cars, P(5.8f, 6), 0)
+            .Road(P(-32, 0), P(48, 0), Cars, P(5.8f, 6), 0)
             .Cones((-7, -26), (1, -26))
             .CoinLine(P(0, 20), P(0, 10), 2).CoinLine(P(-1, -8), P(-2, -14), 2)
             .NightLamp(-9, 8).NightLamp(9, -8).Tree(-18, 24).Tree(18, 20).Tree(-18, -20).Tree(18, -30, 1.2f)
@@ -41,7 +42,7 @@ static partial class Levels
             .Ground(0, -4, 32, 88)
             .Spawn(4, 32, 180)
             .ParkingSpot(-7, -32, 0, reverseOnly: false)
-            .Road(P(50, -4), P(-50, -4), new TrafficProps.Traffic(TrafficVehicles.Van, Interval: 8f, Red: 3f, Speed: 8f), P(-2, 2.5f), 0)
+            .Road(P(34, -4), P(-50, -4), new TrafficProps.Traffic(TrafficVehicles.Van, Interval: 10f, Red: 4.8f, Speed: 8f), P(-2, 2.5f), 0)
             .Barrier(2, -30, 90, 10).Cones((-11, -32), (-3, -32))
             .CoinLine(P(4, 20), P(4, 10), 2).CoinLine(P(1, -14), P(-4, -20), 2)
             .NightLamp(10, 4).NightLamp(-11, -14).Tree(-20, 26).Tree(20, 20).Tree(-20, -30).Tree(20, -24)
@@ -61,7 +62,7 @@ static partial class Levels
             .Ground(0, -4, 36, 88)
             .Spawn(2, 30, 180)
             .ParkingSpot(-10, -16, 90, reverseOnly: true)
-            .Road(P(-50, 6), P(50, 6), Cars with { Interval = 7.5f }, P(8.5f, 12), 0)
+            .Road(P(-30, 6), P(50, 6), Cars with { Interval = 9.5f, Red = 4.4f }, P(8.5f, 12), 0)
             .Car(-10, -20.6f, 90, "#2E86C1").Car(-10, -11.4f, 90, "#F39C12")
             .CoinLine(P(2, 22), P(2, 16), 2).CoinLine(P(2, -2), P(2, -10), 2)
             .NightLamp(-8, 14).NightLamp(12, 0).NightLamp(-15, -6).NightLamp(-15, -26).NightLamp(12, -28)
@@ -83,7 +84,7 @@ static partial class Levels
             .Ground(0, 0, 36, 112)
             .Spawn(4, 42, 180, TrailerTrucks.Towed)
             .ParkingSpot(-4, -42, 0, reverseOnly: false)
-            .Road(P(-52, 8), P(52, 8), Cars with { Interval = 10f, Speed = 10f }, P(10, 14), 0)
+            .Road(P(-28, 8), P(52, 8), Cars with { Interval = 11f }, P(10, 14), 0)
             .Container(15, -12, 0, "#B5462F").Container(-15, 24, 0, "#2F7FB5", 2)
             .Cones((-8, -36), (0, -36))
             .CoinLine(P(4, 30), P(4, 22), 2).CoinLine(P(2, -6), P(-2, -18), 3)
@@ -104,7 +105,7 @@ static partial class Levels
             .Ground(0, 0, 26, 84, "#55585E")
             .Spawn(0, 32, 180)
             .ParkingSpot(0, -30, 0, reverseOnly: false)
-            .Road(P(48, 2), P(-48, 2), Cars with { Interval = 7.5f, Speed = 10f }, P(-5.8f, 8), 0)
+            .Road(P(34, 2), P(-48, 2), Cars with { Red = 4.4f }, P(-5.8f, 8), 0)
             .CoinLine(P(0, 26), P(0, 12), 5).CoinLine(P(0, -6), P(0, -20), 5)
             .Line(-6, -16, 0.2f, 24, "#F5C518").Line(6, -16, 0.2f, 24, "#F5C518")
             .NightLamp(-8, 14).NightLamp(8, -10).Windmill(20, 18).Sign(8, 12, "#F39C12")

@@ -76,13 +76,13 @@ static class TrafficProps
                 .Add(Props.Mesh("SailA", "Box", Vector3.Zero, V(0.5f, 7f, 0.08f), "#D9D4C7"))
                 .Add(Props.Mesh("SailB", "Box", Vector3.Zero, V(7f, 0.5f, 0.08f), "#D9D4C7")));
 
-    /// <summary>A road sign on a post that always faces the way the camera looks.</summary>
+    /// <summary>A road sign on a post that always faces the way the camera looks: the camera sees its -z side, the board in front of the rim.</summary>
     public static Node Sign(string name, float x, float z, string colour) =>
         new Node(name).At(x, 0, z)
             .Add(Props.Mesh("Post", "Cylinder", V(0, 1.2f, 0), V(0.14f, 2.4f, 0.14f), "#8C8F94"))
             .Add(new Node("Face").At(0, 2.8f, 0).With(new Comp("Billboard"))
                 .Add(Props.Mesh("Board", "Box", Vector3.Zero, V(1.4f, 1.4f, 0.06f), colour))
-                .Add(Props.Mesh("Rim", "Box", V(0, 0, -0.01f), V(1.55f, 1.55f, 0.04f), "#F2F2F2")));
+                .Add(Props.Mesh("Rim", "Box", V(0, 0, 0.03f), V(1.55f, 1.55f, 0.04f), "#F2F2F2")));
 
     /// <summary>A kiosk with a glowing sign that swings between two colours and a beacon spinning on its roof.</summary>
     public static Node Kiosk(string name, float x, float z, float yaw) =>

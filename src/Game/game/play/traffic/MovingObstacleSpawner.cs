@@ -99,6 +99,9 @@ public sealed class MovingObstacleSpawner : Behaviour
             // a countdown still running would light amber beside the new red
             countdown?.Stop();
             SetLight(red: true, amber: false, green: false, Red);
+            // the countdown's last "0" would read as "go"; it comes back with the green
+            var label = NextVehicleIndicator.OrNull();
+            if (label is not null) label.Value = "";
             CInvoker.InvokeDelayed(TimeNextVehicleUI, RedLightTime);
             yield return new WaitForSeconds(spawnInterval);
         }
