@@ -107,4 +107,21 @@ public class DayNightTests
         Assert.InRange(spin.z, -46f, -44f);
         Assert.True(MathX.Angle(MathX.Euler(0f, 0f, spin.z), spin.Transform.Rotation) < 0.01f);
     }
+
+    [Fact]
+    public void No_level_has_more_night_lamps_than_the_window_lights()
+    {
+        const int windowPointLights = 8;
+        var catalog = LevelCatalog.Load();
+        int withLamps = 0;
+        foreach (var template in catalog.Levels())
+        {
+            using var h = new GameTestHost();
+            var level = template!.Instantiate();
+            int lamps = level.GetComponentsInChildren<NightLights>(includeInactive: true).Sum(n => n.lights.Count);
+            Assert.True(lamps <= windowPointLights, $"{template.Source}: {lamps} lamps");
+            if (lamps > 0) withLamps++;
+        }
+        Assert.True(withLamps >= 3);
+    }
 }

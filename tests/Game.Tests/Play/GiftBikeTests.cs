@@ -116,4 +116,17 @@ public class GiftBikeTests
         f.Seconds(1);
         Assert.True(bike.Transform.Position.X < start.X - 4f);
     }
+
+    [Fact]
+    public void The_gift_box_in_the_gameplay_scene_closes_with_its_close_button()
+    {
+        using var f = LevelFixture.AtLevel(0);
+        f.Steps(2);
+        var box = UISATGiftBox.instance!;
+        box.Show();
+        Assert.True(box.isVisible);
+        var close = box.panel!.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "Close");
+        f.Click(close);
+        Assert.False(box.isVisible);
+    }
 }
