@@ -172,7 +172,7 @@ sealed class LevelBuilder
     public LevelBuilder Sign(float x, float z, string color = "#2F6DB5") { scenery.Add(TrafficProps.Sign(Id("Sign"), x, z, color)); return this; }
     public LevelBuilder Kiosk(float x, float z, float yaw = 0) { scenery.Add(TrafficProps.Kiosk(Id("Kiosk"), x, z, yaw)); return this; }
 
-    /// <summary>Where a gift bike may start, and the way it swerves from the truck.</summary>
+    /// <summary>Where a gift bike may start, and the way it swerves from the truck (away from where the truck comes from).</summary>
     public LevelBuilder BikePoint(float x, float z, Vector3 avoid)
     {
         root.Add(new Node(Id("BikePoint")).At(x, 0, z).Tagged("SATSpawnPoint")

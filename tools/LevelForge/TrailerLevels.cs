@@ -100,7 +100,7 @@ static partial class Levels
             .CoinLine(P(8, 30), P(8, 18), 2).CoinLine(P(6, 2), P(6, -8), 2)
             .Tree(-30, 34).Tree(30, 30).Tree(-30, -36, 1.2f).Tree(30, -30).Lamp(16, -18).Lamp(-6, 18)
             .Grass(0, 0, 140, 160)
-            .BikePoint(34, 30, new Vector3(0, 0, 1));
+            .BikePoint(34, 30, new Vector3(0, 0, -1));
         var s = l.Spot!;
         return l
             .Go(1, 6, RearOf(8, 40, 180), P(8, 28), P(8, 14), P(7, 0), P(7, -34))
