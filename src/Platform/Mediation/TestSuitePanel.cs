@@ -34,7 +34,7 @@ public sealed class TestSuitePanel : Behaviour
         Label("Title", go.Transform, new Vector2(0, 820), 64, "Mediation Test Suite");
 
         var state = sdk.IntegrationState();
-        for (int i = 0; i < state.Count; i++) panel.lines.Add(Label("State" + i, go.Transform, new Vector2(0, 680 - i * 70), 40, state[i]));
+        for (int i = 0; i < state.Count; i++) panel.lines.Add(Label("State" + i, go.Transform, new Vector2(0, 680 - i * 70), 32, state[i]));
 
         (string Caption, Action Act)[] actions =
         [
