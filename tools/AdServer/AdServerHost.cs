@@ -1,10 +1,11 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+
+using LoopbackHttp;
 
 namespace AdServer;
 
@@ -43,25 +44,20 @@ public sealed partial class AdServerHost : IDisposable
 
     const int MaxBody = 1 << 20;
 
-    readonly TcpListener listener;
-    readonly CancellationTokenSource stop = new();
     readonly ConcurrentDictionary<string, ConcurrentQueue<Answer>> scripts = new(StringComparer.Ordinal);
     readonly List<JournalEntry> journal = new();
     readonly AdServerOptions options;
     readonly Action<string> log;
-    readonly Task loop;
+    readonly LoopbackListener http;
 
     public AdServerHost(AdServerOptions? options = null)
     {
         this.options = options ?? new AdServerOptions();
         log = this.options.Log ?? (_ => { });
-        listener = new TcpListener(IPAddress.Loopback, this.options.Port);
-        listener.Start();
-        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        loop = Task.Run(AcceptLoop);
+        http = new LoopbackListener(this.options.Port, MaxBody, Respond);
     }
 
-    public int Port { get; }
+    public int Port => http.Port;
 
     /// <summary>The base address the game is given, ending in "/".</summary>
     public string BaseUrl => $"http://127.0.0.1:{Port}/";
@@ -100,37 +96,7 @@ public sealed partial class AdServerHost : IDisposable
         _ => kind + ".html",
     };
 
-    async Task AcceptLoop()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
-            catch (Exception) when (stop.IsCancellationRequested) { return; }
-            catch (SocketException) { continue; }
-            _ = Task.Run(() => Serve(client));
-        }
-    }
-
-    async Task Serve(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                var request = await HttpWire.ReadRequest(stream, MaxBody, stop.Token);
-                if (request is null) return;
-                await Respond(client, stream, request);
-            }
-            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
-            {
-                // the client went away or the server is stopping
-            }
-        }
-    }
-
-    async Task Respond(TcpClient client, NetworkStream stream, HttpWire.Request request)
+    async Task Respond(TcpClient client, NetworkStream stream, HttpWire.Request request, CancellationToken stopping)
     {
         var scripted = scripts.TryGetValue(request.Path, out var queue) && queue.TryDequeue(out var a) ? a : null;
         var reply = scripted is null ? Route(request) : Scripted(request, scripted);
@@ -147,12 +113,12 @@ public sealed partial class AdServerHost : IDisposable
                 client.Client.Close();
                 return;
             case AnswerKind.Stall:
-                try { while (await stream.ReadAsync(new byte[256], stop.Token) > 0) { } }
+                try { while (await stream.ReadAsync(new byte[256], stopping) > 0) { } }
                 catch (Exception e) when (e is IOException or OperationCanceledException) { }
                 return;
         }
 
-        await HttpWire.WriteResponse(stream, reply.Status, reply.ContentType, reply.Body, stop.Token, reply.Location);
+        await HttpWire.WriteResponse(stream, reply.Status, reply.ContentType, reply.Body, stopping, reply.Location);
     }
 
     sealed record Reply(int Status, string ContentType, byte[] Body, string? Location = null)
@@ -295,12 +261,5 @@ public sealed partial class AdServerHost : IDisposable
     [GeneratedRegex("(\"(?:tracking_)?idfa\"\\s*:\\s*\")([^\"]*)\"")]
     private static partial Regex IdentifierMember();
 
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
-        try { loop.Wait(2000); }
-        catch (AggregateException) { }
-        stop.Dispose();
-    }
+    public void Dispose() => http.Dispose();
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using AdServer;
+using LoopbackHttp;
 
 // The cross-promotion ad server to play against: 127.0.0.1 only, creatives from a folder, each request printed.
 int port = 3100;
@@ -23,30 +24,13 @@ for (int i = 0; i < args.Length; i++)
 }
 content ??= DefaultContent();
 
-using var done = new ManualResetEventSlim();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Set(); };
-AdServerHost server;
-try
-{
-    server = new AdServerHost(new AdServerOptions
+return ConsoleServer.Run(port,
+    log => new AdServerHost(new AdServerOptions { Port = port, ContentFolder = content, Log = log }),
+    server =>
     {
-        Port = port,
-        ContentFolder = content,
-        Log = line => Console.WriteLine($"{DateTime.Now:HH:mm:ss} {line}"),
+        Console.WriteLine($"ad server on {server.BaseUrl} promoting {string.Join(", ", server.Apps.Select(a => a.Name))}; creatives from {content ?? "(made up)"}; Ctrl+C stops it");
+        Console.WriteLine($"play against it: TRUCKPARK_ADSERVER_URL={server.BaseUrl} TruckPark --crosspromo-sample");
     });
-}
-catch (System.Net.Sockets.SocketException e)
-{
-    Console.Error.WriteLine($"cannot listen on 127.0.0.1:{port}: {e.Message}");
-    return 1;
-}
-using (server)
-{
-    Console.WriteLine($"ad server on {server.BaseUrl} promoting {string.Join(", ", server.Apps.Select(a => a.Name))}; creatives from {content ?? "(made up)"}; Ctrl+C stops it");
-    Console.WriteLine($"play against it: TRUCKPARK_ADSERVER_URL={server.BaseUrl} TruckPark --crosspromo-sample");
-    done.Wait();
-}
-return 0;
 
 // assets/CrossPromo of the repository when run from inside it
 static string? DefaultContent()

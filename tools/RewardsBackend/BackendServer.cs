@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
+
+using LoopbackHttp;
 
 namespace RewardsBackend;
 
@@ -31,12 +32,10 @@ public sealed class BackendServer : IDisposable
 {
     const int MaxBody = 1 << 20;
 
-    readonly TcpListener listener;
-    readonly CancellationTokenSource stop = new();
     readonly ConcurrentDictionary<string, ConcurrentQueue<Fault>> faults = new(StringComparer.Ordinal);
     readonly List<JournalEntry> journal = new();
     readonly Action<string> log;
-    readonly Task loop;
+    readonly LoopbackListener http;
     readonly bool ownsKeys;
 
     public BackendServer(BackendOptions? options = null)
@@ -48,13 +47,10 @@ public sealed class BackendServer : IDisposable
         Rules = options.Rules;
         Accounts = new AccountStore(options.AccountsFile, log);
         Api = new RewardsApi(Accounts, Keys, Rules, options.UtcNow);
-        listener = new TcpListener(IPAddress.Loopback, options.Port);
-        listener.Start();
-        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        loop = Task.Run(AcceptLoop);
+        http = new LoopbackListener(options.Port, MaxBody, Answer);
     }
 
-    public int Port { get; }
+    public int Port => http.Port;
     public string BaseUrl => $"http://127.0.0.1:{Port}";
     public BackendKeys Keys { get; }
     public BackendRules Rules { get; }
@@ -76,39 +72,9 @@ public sealed class BackendServer : IDisposable
         foreach (var f in sequence) queue.Enqueue(f);
     }
 
-    async Task AcceptLoop()
+    async Task Answer(TcpClient client, NetworkStream stream, HttpWire.Request request, CancellationToken stopping)
     {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
-            catch (Exception) when (stop.IsCancellationRequested) { return; }
-            catch (SocketException) { continue; }
-            _ = Task.Run(() => Serve(client));
-        }
-    }
-
-    async Task Serve(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                var request = await HttpWire.ReadRequest(stream, MaxBody, stop.Token);
-                if (request is null) return;
-                await Answer(client, stream, request);
-            }
-            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
-            {
-                // the client went away or the backend is stopping
-            }
-        }
-    }
-
-    async Task Answer(TcpClient client, NetworkStream stream, HttpWire.Request request)
-    {
-        var path = request.Path.TrimStart('/');
+        var path = request.Target.TrimStart('/');
         var query = path.IndexOf('?');
         var queryText = query >= 0 ? path[(query + 1)..] : "";
         if (query >= 0) path = path[..query];
@@ -146,15 +112,15 @@ public sealed class BackendServer : IDisposable
                 return;
             case FaultKind.NoAnswer:
                 // hold the connection until the client gives up or the backend stops
-                try { while (await stream.ReadAsync(new byte[256], stop.Token) > 0) { } }
+                try { while (await stream.ReadAsync(new byte[256], stopping) > 0) { } }
                 catch (Exception e) when (e is IOException or OperationCanceledException) { }
                 return;
             case FaultKind.Slow:
-                await Task.Delay(TimeSpan.FromSeconds(fault.DelaySeconds), stop.Token);
+                await Task.Delay(TimeSpan.FromSeconds(fault.DelaySeconds), stopping);
                 break;
         }
         await HttpWire.WriteResponse(stream, reply.Status, fault?.Kind == FaultKind.ServerError ? "text/plain" : "application/json",
-            fault?.Kind == FaultKind.ServerError ? "internal error" : answer, stop.Token, fault is null ? reply.Location : null);
+            fault?.Kind == FaultKind.ServerError ? "internal error" : answer, stopping, fault is null ? reply.Location : null);
     }
 
     void Print(JournalEntry e, Account? account)
@@ -172,10 +138,7 @@ public sealed class BackendServer : IDisposable
 
     public void Dispose()
     {
-        stop.Cancel();
-        listener.Stop();
-        try { loop.Wait(2000); }
-        catch (AggregateException) { }
+        http.Dispose();
         if (ownsKeys) Keys.Dispose();
     }
 }

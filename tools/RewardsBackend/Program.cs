@@ -1,4 +1,5 @@
 using System.Globalization;
+using LoopbackHttp;
 using RewardsBackend;
 
 // A rewards backend to play against: 127.0.0.1 only, accounts kept in a file, each request printed with secrets masked.
@@ -43,48 +44,36 @@ rules.GameId = gameId;
 
 // the console's "next-day" moves the backend's clock a day on, to try tomorrow's spins and streak now
 var dayShift = TimeSpan.Zero;
-using var done = new ManualResetEventSlim();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Set(); };
-BackendServer server;
-try
-{
-    server = new BackendServer(new BackendOptions
+return ConsoleServer.Run(port,
+    log => new BackendServer(new BackendOptions
     {
         Port = port,
         AccountsFile = accountsFile,
         KeyForm = form,
         Rules = rules,
         UtcNow = () => DateTime.UtcNow + dayShift,
-        Log = line => Console.WriteLine($"{DateTime.Now:HH:mm:ss} {line}"),
-    });
-}
-catch (System.Net.Sockets.SocketException e)
-{
-    Console.Error.WriteLine($"cannot listen on 127.0.0.1:{port}: {e.Message}");
-    return 1;
-}
-using (server)
-{
-    Console.WriteLine($"rewards backend on {server.BaseUrl} ({server.Accounts.Count} account(s) in {accountsFile}); Ctrl+C stops it");
-    Console.WriteLine($"play against it: TRUCKPARK_REWARDS_URL={server.BaseUrl} TRUCKPARK_WALLET_URL={server.BaseUrl} TruckPark");
-    Console.WriteLine("type next-day (and Enter) to move the backend's day on");
-    _ = Task.Run(() =>
+        Log = log,
+    }),
+    server =>
     {
-        string? line;
-        while ((line = Console.In.ReadLine()) is not null)
+        Console.WriteLine($"rewards backend on {server.BaseUrl} ({server.Accounts.Count} account(s) in {accountsFile}); Ctrl+C stops it");
+        Console.WriteLine($"play against it: TRUCKPARK_REWARDS_URL={server.BaseUrl} TRUCKPARK_WALLET_URL={server.BaseUrl} TruckPark");
+        Console.WriteLine("type next-day (and Enter) to move the backend's day on");
+        _ = Task.Run(() =>
         {
-            if (line.Trim() != "next-day")
+            string? line;
+            while ((line = Console.In.ReadLine()) is not null)
             {
-                if (line.Trim().Length > 0) Console.WriteLine("commands: next-day");
-                continue;
+                if (line.Trim() != "next-day")
+                {
+                    if (line.Trim().Length > 0) Console.WriteLine("commands: next-day");
+                    continue;
+                }
+                dayShift += TimeSpan.FromDays(1);
+                Console.WriteLine($"the backend's day is now {(DateTime.UtcNow + dayShift):yyyy-MM-dd} (UTC)");
             }
-            dayShift += TimeSpan.FromDays(1);
-            Console.WriteLine($"the backend's day is now {(DateTime.UtcNow + dayShift):yyyy-MM-dd} (UTC)");
-        }
+        });
     });
-    done.Wait();
-}
-return 0;
 
 static string DefaultAccountsFile()
 {

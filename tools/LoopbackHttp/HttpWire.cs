@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text;
 
-namespace AdServer;
+namespace LoopbackHttp;
 
-/// <summary>The little of HTTP/1.1 the server speaks: one request with a length-delimited body, one answer, then close.</summary>
-static class HttpWire
+/// <summary>The little of HTTP/1.1 the local servers speak: one request with a length-delimited body, one answer, then close.</summary>
+public static class HttpWire
 {
     public sealed record Request(string Method, string Target, IReadOnlyDictionary<string, string> Headers, string Body)
     {
@@ -63,6 +63,10 @@ static class HttpWire
         await stream.WriteAsync(body, cancel);
         await stream.FlushAsync(cancel);
     }
+
+    /// <summary>A text answer in UTF-8.</summary>
+    public static Task WriteResponse(Stream stream, int status, string contentType, string body, CancellationToken cancel, string? location = null) =>
+        WriteResponse(stream, status, contentType + "; charset=utf-8", Encoding.UTF8.GetBytes(body), cancel, location);
 
     static string Reason(int status) => status switch
     {
