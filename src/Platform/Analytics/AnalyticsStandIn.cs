@@ -119,6 +119,16 @@ public sealed class AnalyticsStandIn
         Journal.Record(nameof(setSessionTimeoutDuration), milliseconds);
         SessionTimeoutMilliseconds = milliseconds;
     }
+    /// <summary>Whether the level SDK has been started; it takes its events either way.</summary>
+    public bool IsLevelSdkInitialized { get; private set; }
+
+    /// <summary>Starts the level SDK; a second start changes nothing but is journalled.</summary>
+    public void InitializeLevelSdk()
+    {
+        Journal.Record(nameof(InitializeLevelSdk));
+        IsLevelSdkInitialized = true;
+    }
+
     public void AddProgressionEvent(ProgressionStatus status, string world, string level) =>
         Add(new AnalyticsEvent("progression", status + ":" + world + ":" + level, new Dictionary<string, string>
         {

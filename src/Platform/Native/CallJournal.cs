@@ -6,6 +6,9 @@ namespace Platform.Native;
 /// <summary>One call the game made on a stand-in, with its arguments.</summary>
 public sealed record JournalEntry(string Method, IReadOnlyList<object?> Arguments)
 {
+    /// <summary>Rises across every journal of the process, so calls on several stand-ins can be put in one order.</summary>
+    public long Order { get; init; }
+
     public override string ToString()
     {
         var sb = new StringBuilder(Method).Append('(');
@@ -21,11 +24,13 @@ public sealed record JournalEntry(string Method, IReadOnlyList<object?> Argument
 /// <summary>The calls a stand-in received, in order; safe to read from any thread.</summary>
 public sealed class CallJournal
 {
+    static long sequence;
+
     readonly List<JournalEntry> entries = new();
 
     public void Record(string method, params object?[] arguments)
     {
-        lock (entries) entries.Add(new JournalEntry(method, arguments));
+        lock (entries) entries.Add(new JournalEntry(method, arguments) { Order = Interlocked.Increment(ref sequence) });
     }
 
     public IReadOnlyList<JournalEntry> Entries

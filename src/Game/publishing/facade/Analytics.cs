@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Social;
 using Quarnel.Firebase;
 
 namespace Game.Publishing.Facade;
@@ -6,7 +7,8 @@ namespace Game.Publishing.Facade;
 /// <summary>
 /// The game's event sender, through the analytics service, so its events follow the player's
 /// analytics consent. An event sent before the service is up is sent again a second later (real
-/// time), until the service is up, so no event is lost while the game runs.
+/// time), until the service is up, so no event is lost while the game runs. Events without
+/// parameters also go to the social SDK once it is up.
 /// </summary>
 public static class Analytics
 {
@@ -15,7 +17,8 @@ public static class Analytics
         var service = Core.GetService<IFirebaseService>();
         if (service is not { IsInitialized: true })
         {
-            // the registry starts the service; until it has, try again in a second
+            // ask the service to start (once the registry has it) and try again in a second
+            service?.Initialize();
             CInvoker.InvokeDelayed(() => TrackEvent(evt, data), 1f, "");
             return;
         }
@@ -36,7 +39,11 @@ public static class Analytics
             foreach (var (k, v) in data) parameters[k] = v;
             service.LogEvent(evt, parameters);
         }
-        else service.LogEvent(evt);
-        // the social SDK would get parameterless events too; this build has none
+        else
+        {
+            service.LogEvent(evt);
+            var social = SocialSdk.Shared;
+            if (social.IsInitialized) social.LogAppEvent(evt);
+        }
     }
 }

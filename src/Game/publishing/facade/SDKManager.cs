@@ -1,3 +1,7 @@
+using Platform.Analytics;
+using Platform.Social;
+using Quarnel.Facebook;
+using Quarnel.Firebase;
 using Vaskor.Mirelund;
 
 namespace Game.Publishing.Facade;
@@ -66,10 +70,13 @@ public sealed class SDKManager : Behaviour
     public override void Start()
     {
         if (!ReferenceEquals(instanceRef.Value, this)) return;
+        InitializeSocialSdk();
+        AnalyticsStandIn.Shared.InitializeLevelSdk();
         RemoteParameters.Init();
         // the rewards code reads the same remote values through its own reader
         RemoteConfigManager.Init();
         Ads.Init();
+        InitializeAnalyticsService();
 
         if (RemoteParameters.IsRemoteConfigReady()) OnRemoteConfigFetched();
         else
@@ -90,6 +97,25 @@ public sealed class SDKManager : Behaviour
     {
         if (remoteSubscribed) RemoteParameters.onRemoteConfigFetched -= OnRemoteConfigFetched;
         if (adsStartSubscribed) Zovrek.InitializationStartEvent -= StartBannerWait;
+    }
+
+    /// <summary>
+    /// The social SDK is started here without callbacks, whatever the consent; its service notices
+    /// that someone else started it and applies the consents then.
+    /// </summary>
+    static void InitializeSocialSdk()
+    {
+        var social = SocialSdk.Shared;
+        if (social.IsInitialized) return;
+        var node = Core.Config?.GetDeserializedPropertyTree<FacebookConfigNode>(FacebookConfigNode.ConfigKey) ?? new FacebookConfigNode();
+        social.Init(node.appId, node.clientToken, node.cookie, logging: false, node.status, node.xfbml, frictionlessRequests: true,
+            locale: "en_US", onHideUnity: null, onInitComplete: null);
+    }
+
+    /// <summary>The analytics service may not be up yet when the first scene starts; starting it twice would only warn.</summary>
+    static void InitializeAnalyticsService()
+    {
+        if (Core.GetService<IFirebaseService>() is { IsInitialized: false } service) service.Initialize();
     }
 
     /// <summary>Starts the publishing SDK, which starts ads after its waits.</summary>

@@ -82,8 +82,14 @@ public static class GameplayScene
             ConsentAutoAnswer.Attach();
             AdAutoClose.Attach();
         }
-        if (options.Services) new GameObject(nameof(SDKManager)).AddComponent<SDKManager>();
+        if (options.Services)
+        {
+            // the level SDK is started by the first scene only, as the manager that lives on is made there
+            if (SDKManager.instance is null) new GameObject(nameof(GameAnalyticsInitilize)).AddComponent<GameAnalyticsInitilize>();
+            new GameObject(nameof(SDKManager)).AddComponent<SDKManager>();
+        }
         new GameObject(nameof(ABTestManager)).AddComponent<ABTestManager>();
+        new GameObject(nameof(AdVariantDatabase)).AddComponent<AdVariantDatabase>().list = AdVariantDatabase.LoadPackaged();
         AddRewardsClient();
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
