@@ -217,6 +217,42 @@ public class LevelCompleteTests
         Assert.True(screen.isVisible);
     }
 
+    /// <summary>A rectangle's extent on the canvas, in canvas units (the window's scale taken out).</summary>
+    static Rect OnCanvas(Transform t)
+    {
+        var r = (RectTransform)t;
+        float scale = r.Canvas!.ScaleFactor;
+        var a = r.LocalToScreen(r.Rect.Min) / scale;
+        var b = r.LocalToScreen(r.Rect.Max) / scale;
+        return new Rect(Vector2.Min(a, b), Vector2.Abs(b - a));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_collect_buttons_and_the_reverse_prompt_keep_a_finger_apart(bool alternatePlacement)
+    {
+        using var t = new GameTestHost();
+        using var log = EngineLog.Capture();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var screen = LevelEndLayout.LevelComplete<BrokenScoreScreen>(canvas.Transform);
+        ABTestManager.useAlternateButtonPlacements = alternatePlacement;
+        t.Step();
+        screen.Show();
+        t.Step();
+        screen.reversePrompt!.SetActive(true);
+        t.Step();
+        var x3 = OnCanvas(screen.RV_Button!);
+        var collect = OnCanvas(screen.Skip_Button!);
+        var prompt = OnCanvas(screen.reversePrompt.Transform);
+        var total = OnCanvas(screen.totalText!);
+        const float finger = 24f;
+        // screen y grows downwards: each block starts below the end of the one above it
+        Assert.True(collect.YMin - x3.YMax >= finger, $"collect x3 ends at {x3.YMax}, collect starts at {collect.YMin}");
+        Assert.True(x3.YMin - prompt.YMax >= finger / 2, $"the prompt ends at {prompt.YMax}, collect x3 starts at {x3.YMin}");
+        Assert.True(prompt.YMin - total.YMax >= finger / 2, $"the total ends at {total.YMax}, the prompt starts at {prompt.YMin}");
+    }
+
     [Fact]
     public void A_won_minigame_writes_no_stars_for_the_level_it_interrupted()
     {

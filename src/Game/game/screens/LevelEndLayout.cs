@@ -62,12 +62,13 @@ public static class LevelEndLayout
             new Color(1f, 0.85f, 0.3f));
         amount.FontStyle = FontStyle.Bold;
 
-        var reverse = Label("ReversePrompt", p, Centre, new Vector2(0f, -280f), new Vector2(960f, 110f),
+        var reverse = Label("ReversePrompt", p, Centre, new Vector2(0f, -265f), new Vector2(960f, 110f),
             "Park in reverse for all three stars!", 52, TextAnchor.MiddleCenter, new Color(1f, 0.7f, 0.4f)).GameObject;
         reverse.SetActive(false);
 
         var screen = screenObject.AddComponent<T>();
-        var x3 = Button("CollectX3", p, Centre, new Vector2(0f, -470f), new Vector2(700f, 190f), "COLLECT x3", Green,
+        // high enough to leave a finger's gap above the collect button, wherever that sits
+        var x3 = Button("CollectX3", p, Centre, new Vector2(0f, -440f), new Vector2(700f, 190f), "COLLECT x3", Green,
             () => UILevelComplete.instance.OrNull()?.OnClickCollectx3());
         var videoMark = Image("VideoMark", x3.Transform, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(70f, 70f), Color.White);
         videoMark.Sprite = GamePictures.Play;
