@@ -39,6 +39,16 @@ public class FailScreenTests
         { 21, false },
     };
 
+    /// <summary>A rectangle's extent on the canvas, in canvas units, y growing downwards.</summary>
+    static Rect OnCanvas(Transform t)
+    {
+        var r = (RectTransform)t;
+        float scale = r.Canvas!.ScaleFactor;
+        var a = r.LocalToScreen(r.Rect.Min) / scale;
+        var b = r.LocalToScreen(r.Rect.Max) / scale;
+        return new Rect(Vector2.Min(a, b), Vector2.Abs(b - a));
+    }
+
     [Theory]
     [MemberData(nameof(ReviveCases))]
     public void A_watched_revive_puts_the_truck_back_in_play_with_three_lives_and_no_clock(int level, bool byTime)
@@ -86,6 +96,13 @@ public class FailScreenTests
         Assert.Same(f.Truck.Transform, follow.target);
         // the menu fades in again, as at the hand-over
         Assert.True(f.RunUntil(() => UiHud.instance!.moneyDisplay!.Alpha == 1f, 2));
+        if (byTime)
+        {
+            // the "∞" clock comes back with the menu: it must not sit on the upgrade buttons under it
+            var clock = OnCanvas(GameTimerUI.instance!.Transform);
+            var row = OnCanvas(GameObject.Find(UpgradesLayout.RowName)!.Transform);
+            Assert.True(row.YMin - clock.YMax >= 24f, $"the clock ends at {clock.YMax}, the upgrades start at {row.YMin}");
+        }
 
         // it waits in neutral for the player's touch, as at the level's start
         var waiting = f.Truck.Transform.Position;

@@ -13,7 +13,8 @@ public static class UpgradesLayout
 
     static readonly Vector2 TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f);
     static readonly Vector2 ButtonSize = new(210f, 96f);
-    const float Gap = 14f, RightMargin = 30f, RowY = -470f;
+    // low enough to leave a gap under the level clock, which shows again with them after a revive
+    const float Gap = 14f, RightMargin = 30f, RowY = -490f;
     static readonly Color Bonus = new(0.55f, 0.35f, 0.75f), Life = new(0.82f, 0.22f, 0.3f), Truck = new(0.2f, 0.5f, 0.8f);
 
     public static void Build(Transform hud, UIRefs refs)
