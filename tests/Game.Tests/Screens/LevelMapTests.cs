@@ -55,6 +55,11 @@ public class LevelMapTests
         Assert.True(screen.isVisible);
         Assert.Equal("DUSTY DESERT", screen.worldName!.Value);
         Assert.Same(before, f.Manager);
+        // the card stands on the banner strip, not under it
+        var card = (RectTransform)screen.panel!.Transform.Find("Card")!;
+        var canvas = card.Canvas!;
+        float foot = (canvas.ScreenRect.YMax - card.LocalToScreen(card.Rect.Min).Y) / canvas.ScaleFactor;
+        Assert.True(foot >= Platform.Mediation.BannerArea.Height, $"the card's foot is {foot} above the screen's edge");
 
         f.Click(screen.panel!.GetComponentInChildren<Button>()!);
         Assert.True(f.Game.RunUntil(() => LevelManager.instance is { } m && m != before));

@@ -113,7 +113,10 @@ public static class LevelMapLayout
         var screenObject = Fill(nameof(UINewWorldUnlock), canvas).GameObject;
         screenObject.SetActive(false);
         var panel = Panel("NewWorldPanel", screenObject.Transform, new Color(0f, 0f, 0f, 0.25f));
-        var card = Rect("Card", panel.Transform, Bottom, new Vector2(0f, 430f), new Vector2(960f, 620f));
+        // its foot clear of the banner strip, so the card and its button are never cut by it
+        const float cardHeight = 620f;
+        var card = Rect("Card", panel.Transform, Bottom, new Vector2(0f, Platform.Mediation.BannerArea.Height + 30f + cardHeight / 2f),
+            new Vector2(960f, cardHeight));
         card.GameObject.AddComponent<Image>().Color = new Color(0.06f, 0.09f, 0.15f, 0.92f);
         Label("Heading", card, Centre, new Vector2(0f, 200f), new Vector2(940f, 110f), "NEW WORLD UNLOCKED", 60).FontStyle = FontStyle.Bold;
         var name = Label("WorldName", card, Centre, new Vector2(0f, 60f), new Vector2(900f, 120f), "", 88, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f));
