@@ -60,6 +60,14 @@ public class MinigameStartTests
                 Assert.False(ui.startSpecialLevel.ActiveSelf);
                 Assert.True(ui.gamePlaySpecialLevel.ActiveSelf);
                 Assert.True(ui.playerControls!.ActiveSelf);
+                // the pedal and its word stand above the banner strip, where a finger can find them
+                foreach (var part in new[] { ui.playerControls.Transform, ui.playerControls.Transform.Find("Gas")! })
+                {
+                    var r = (RectTransform)part;
+                    var canvas = r.Canvas!;
+                    float foot = (canvas.ScreenRect.YMax - r.LocalToScreen(r.Rect.Min).Y) / canvas.ScaleFactor;
+                    Assert.True(foot >= BannerArea.Height, $"{part.Name} reaches down to {foot} above the screen's edge");
+                }
                 var counter = ui.counter!;
                 var truck = race.playerCarController!;
                 // counter and light a second apart; the trucks go at green, while the counter still says "1"

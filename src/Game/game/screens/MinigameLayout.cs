@@ -59,8 +59,8 @@ public static class MinigameLayout
         counter.FontStyle = FontStyle.Bold;
         counter.GameObject.SetActive(false);
 
-        // the accelerator, held to drive; off until the start lights
-        var controls = Rect("PlayerControls", p, BottomRight, new Vector2(-260f, 300f), new Vector2(300f, 380f)).GameObject;
+        // the accelerator, held to drive; off until the start lights. It and the word under it stand on the banner strip
+        var controls = Rect("PlayerControls", p, BottomRight, new Vector2(-260f, Platform.Mediation.BannerArea.Height + 290f), new Vector2(300f, 380f)).GameObject;
         var pedalImage = controls.AddComponent<Image>();
         pedalImage.Sprite = GamePictures.PedalUp;
         var pedal = controls.AddComponent<PedalButton>();
