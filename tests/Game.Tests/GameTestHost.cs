@@ -19,6 +19,14 @@ public sealed class GameTestHost : IDisposable
             CachePath = Path.Combine(Folder, "cache"),
         };
         configure?.Invoke(options);
+        // a player who has seen the sats intro, whose full-screen panel would take every touch;
+        // the intro's own tests clear this in their first-scene step, which runs after
+        var firstScene = options.BeforeFirstScene;
+        options.BeforeFirstScene = world =>
+        {
+            Settings.SetInt(ScreenBTCFTUE.OnboardedKey, 1);
+            firstScene?.Invoke(world);
+        };
         EngineLog.EchoToStandardOutput = false;
         Host = new HeadlessHost(options);
     }

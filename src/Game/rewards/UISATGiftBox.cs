@@ -28,6 +28,12 @@ public class UISATGiftBox : UIBaseScreen
         }
     }
 
+    /// <summary>The popup's open button: a watched video closes it (the video's revenue report brings the sats); otherwise it stays.</summary>
+    public void OnClickOpenSATBox() => Ads.ShowRewarded(Ads.AdVariant.RV_GIFT_BOX_SATS, watched =>
+    {
+        if (watched) HideInstant();
+    }, "");
+
     public override void HideInstant()
     {
         base.HideInstant();

@@ -32,38 +32,47 @@ public partial class ZBDAPI
         Raise(onGotGameData);
     });
 
-    public static void GetReward() => Send("ZBD/getReward", Encrypted(), (success, answer) =>
+    public static void GetReward() => GetReward(null);
+
+    /// <summary>
+    /// The level reward; <paramref name="notDelivered"/> hears when the claim never reached the backend,
+    /// and the claim outlives a level reload, so its answer is never lost on the way.
+    /// </summary>
+    public static void GetReward(Action? notDelivered) => Send("ZBD/getReward", Encrypted(), (success, answer) =>
     {
         if (!success) return;
         // before the first balance record the next game-data answer brings the balance
         if (localGameData is null) return;
         localGameData.Satoshi += ZBDJson.Number(answer, "reward");
         Raise(onGotGameData);
-    });
+    }, persistent: notDelivered is not null, notDelivered: notDelivered);
 
     public static void DoubleLastReward() => Send("ZBD/doubleLastReward", Encrypted(), (success, _) =>
     {
         if (success) GetGameData();
     });
 
-    public static void WatchedAd(float adAmount)
+    public static void WatchedAd(double adAmount)
     {
-        bool addToPiggy = Random.Shared.NextSingle() < addToPiggyBankChance;
+        bool addToPiggy = piggyDraw() < addToPiggyBankChance;
         var body = Encrypted(new JsonObject { ["adRevenue"] = adAmount, ["addToPiggy"] = addToPiggy });
-        lastAdRevenue = adAmount;
+        lastAdRevenue = (float)adAmount;
         Send("ZBD/watchedAd", body, null);
     }
 
     public static void GetGameRVReward()
     {
-        // the revenue stored now goes out, even if another ad is reported before the send
-        var body = Encrypted(new JsonObject { ["adRevenue"] = lastAdRevenue });
-        CInvoker.InvokeDelayed(() => Send("ZBD/getGameRVReward", body, (success, _) =>
+        // the revenue is read when the request leaves: the video's own report may arrive just after
+        // the player was told it was watched, and it belongs to this bonus
+        CInvoker.InvokeDelayed(() => Send("ZBD/getGameRVReward", Encrypted(new JsonObject { ["adRevenue"] = lastAdRevenue }), (success, _) =>
         {
             if (success) GetGameData();
             lastAdRevenue = 0f;
         }), RewardedBonusDelaySeconds, "");
     }
+
+    /// <summary>Opens the sats bonus offer of this scene.</summary>
+    public static void ShowSatsRVScreen() => UISatsRV.instance.OrNull()?.Show();
 
     public static void GetSpinData() => Send("ZBD/getSpindata", Encrypted(), (_, answer) =>
     {

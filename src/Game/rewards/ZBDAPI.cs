@@ -47,6 +47,8 @@ public partial class ZBDAPI : Behaviour
     public static StreakData? streakData;
     public static bool showZBDLogin;
     public static float addToPiggyBankChance = 0.1f;
+    /// <summary>The draw that decides whether an ad's revenue also goes to the piggy bank; tests fix it.</summary>
+    public static Func<float> piggyDraw = DrawPiggy;
     public static int currentWithdrawLimit;
     public static bool startedlogin;
     static bool showZBDSubscribed, showZBDRetryPending, loginCheckPending;
@@ -214,6 +216,8 @@ public partial class ZBDAPI : Behaviour
     /// <summary>A new, not yet started POST of the payload to the function.</summary>
     public IEnumerator Post(string function, JsonObject payload, Action<bool, JsonNode>? callback) => ZBDTransfer.Run(function, payload, callback);
 
+    static float DrawPiggy() => Random.Shared.NextSingle();
+
     /// <summary>A new, not yet started GET of the function.</summary>
     public IEnumerator Get(string function, Action<bool, JsonNode>? callback) => ZBDTransfer.Run(function, null, callback);
 
@@ -225,16 +229,17 @@ public partial class ZBDAPI : Behaviour
     /// Starts a transfer on the current instance, or on the persistent host for those whose answer must
     /// reach a screen across a level reload. Without a client in the scene the callback hears so at once.
     /// </summary>
-    static void Send(string function, JsonObject? payload, Action<bool, JsonNode>? callback, bool persistent = false)
+    static void Send(string function, JsonObject? payload, Action<bool, JsonNode>? callback, bool persistent = false, Action? notDelivered = null)
     {
         var host = instance;
         if (host is null)
         {
             EngineLog.Warning($"ZBDAPI: no rewards client in this scene; {function} is not sent.");
             if (callback is not null) callback(false, ZBDJson.Failure("no rewards client in this scene"));
+            notDelivered?.Invoke();
             return;
         }
-        var routine = payload is null ? host.Get(function, callback) : host.Post(function, payload, callback);
+        var routine = ZBDTransfer.Run(function, payload, callback, notDelivered);
         if (persistent) ZBDPersistentHost.Instance.StartRoutine(routine);
         else host.StartRoutine(routine);
     }
@@ -282,6 +287,7 @@ public partial class ZBDAPI : Behaviour
         streakData = null;
         showZBDLogin = false;
         addToPiggyBankChance = 0.1f;
+        piggyDraw = DrawPiggy;
         currentWithdrawLimit = 0;
         startedlogin = false;
         showZBDSubscribed = showZBDRetryPending = loginCheckPending = false;

@@ -25,8 +25,11 @@ public static class ZBDTransfer
         "ZBD/doSpin", "ZBD/claimUserStreak", ZBDAPI.CashoutPath,
     };
 
-    /// <summary>A POST when <paramref name="payload"/> is given, else a GET.</summary>
-    public static IEnumerator Run(string function, JsonObject? payload, Action<bool, JsonNode>? callback)
+    /// <summary>
+    /// A POST when <paramref name="payload"/> is given, else a GET. <paramref name="notDelivered"/> runs
+    /// after a failure where no attempt reached the backend, so the caller knows nothing was done there.
+    /// </summary>
+    public static IEnumerator Run(string function, JsonObject? payload, Action<bool, JsonNode>? callback, Action? notDelivered = null)
     {
         bool post = payload is not null;
         string url = ZBDAPI.baseUrl + "/" + function;
@@ -35,6 +38,7 @@ public static class ZBDTransfer
             var refused = $"the rewards backend's address must be https (plain http only on this machine): {url}";
             EngineLog.Warning("ZBDAPI: " + refused + "; nothing is sent.");
             Call(callback, false, ZBDJson.Failure(refused));
+            NotDelivered(notDelivered);
             yield break;
         }
         string? body = post ? ZBDJson.CompactAscii(payload) : null;
@@ -43,6 +47,7 @@ public static class ZBDTransfer
             : "trying get method: " + function);
 
         bool movesSats = SatsPaths.Contains(function);
+        bool reached = false;
         Attempt result;
         for (int resends = 0; ; resends++)
         {
@@ -53,6 +58,7 @@ public static class ZBDTransfer
             yield return request;
             inFlight.Remove(request);
             result = Read(request);
+            reached |= result.ReachedServer;
             if (result.Answer is not null || resends >= MaxResends) break;
             if (movesSats && result.ReachedServer) break;
             yield return new WaitForSeconds(ResendDelaySeconds);
@@ -66,6 +72,7 @@ public static class ZBDTransfer
         }
         EngineLog.Info((post ? "Dunmoor POST Error:" : "Dunmoor GET Error:") + result.Error);
         Call(callback, false, ZBDJson.Failure(result.Error));
+        if (!reached) NotDelivered(notDelivered);
         // the cash-out reads the balance after every answer on its own
         if (movesSats && result.ReachedServer && function != ZBDAPI.CashoutPath) ZBDAPI.GetGameData();
     }
@@ -97,6 +104,13 @@ public static class ZBDTransfer
         }
         catch (JsonException) { }
         return new Attempt(null, $"the answer (HTTP {request.StatusCode}, {request.ResponseBytes.Length} bytes) is not JSON", true);
+    }
+
+    static void NotDelivered(Action? notDelivered)
+    {
+        if (notDelivered is null) return;
+        try { notDelivered(); }
+        catch (Exception e) { EngineLog.Error("ZBDAPI: a request's undelivered handler failed: " + e); }
     }
 
     static void Call(Action<bool, JsonNode>? callback, bool success, JsonNode answer)

@@ -19,6 +19,9 @@ public sealed class AdCard : Behaviour
     public float Duration { get; private set; }
     public float Remaining { get; private set; }
 
+    /// <summary>The impression this card was reported as.</summary>
+    public ImpressionData? Info { get; internal set; }
+
     /// <summary>True once the countdown has run out.</summary>
     public bool Completed => Remaining <= 0f;
 

@@ -59,6 +59,12 @@ public sealed partial class MediationSdk
     public event Action? BannerClicked;
     public event Action<ImpressionData>? ImpressionSucceeded;
 
+    // the same three moments again, each with the ad info of its impression (revenue or none)
+    public event Action<ImpressionData>? InterstitialAdInfoShown;
+    public event Action<string, ImpressionData>? RewardedAdInfoRewarded;
+    /// <summary>A tapped banner opened its full-screen page.</summary>
+    public event Action<ImpressionData>? BannerScreenPresented;
+
     /// <summary>The segment the SDK put the user in, by name, after <see cref="SetSegment(MediationSegment)"/>.</summary>
     public event Action<string>? SegmentReceived;
 
@@ -287,11 +293,16 @@ public sealed partial class MediationSdk
         BannerView.Hide();
     }
 
-    /// <summary>The player tapped the banner.</summary>
+    /// <summary>The player tapped the banner: it reports the click and opens its page as a full-screen card.</summary>
     public void ClickBanner()
     {
         if (!IsBannerVisible) return;
         Answer(() => BannerClicked?.Invoke());
+        if (!World.IsRunning || card.OrNull() is not null) return;
+        var info = Impression(AdFormat.Banner, "banner");
+        card = AdCard.Open(this, AdFormat.Banner, "banner", Script.AdSeconds, ShowOutcome.ByPlayer);
+        card.Info = info;
+        Answer(() => BannerScreenPresented?.Invoke(info));
     }
 
     /// <summary>Answers every load the script held, with this outcome.</summary>
@@ -367,15 +378,27 @@ public sealed partial class MediationSdk
             return;
         }
         card = AdCard.Open(this, format, placement, Script.AdSeconds, outcome);
+        var info = ReportImpression(format, placement);
+        card.Info = info;
         Answer(() =>
         {
-            if (format == AdFormat.Interstitial) InterstitialOpened?.Invoke();
+            if (format == AdFormat.Interstitial)
+            {
+                InterstitialOpened?.Invoke();
+                InterstitialAdInfoShown?.Invoke(info);
+            }
             else RewardedOpened?.Invoke(placement);
         });
-        ReportImpression(format, placement);
     }
 
-    void ReportImpression(AdFormat format, string placement)
+    ImpressionData ReportImpression(AdFormat format, string placement)
+    {
+        var data = Impression(format, placement);
+        Answer(() => ImpressionSucceeded?.Invoke(data));
+        return data;
+    }
+
+    ImpressionData Impression(AdFormat format, string placement)
     {
         var unit = format switch
         {
@@ -383,8 +406,7 @@ public sealed partial class MediationSdk
             AdFormat.Rewarded => "rewarded_video",
             _ => "banner",
         };
-        var data = new ImpressionData(unit, placement, Script.AdNetwork, Script.AdNetwork + "_" + unit, Script.Revenue(format));
-        Answer(() => ImpressionSucceeded?.Invoke(data));
+        return new ImpressionData(unit, placement, Script.AdNetwork, Script.AdNetwork + "_" + unit, Script.Revenue(format));
     }
 
     internal void CardClicked(AdCard closing)
@@ -402,7 +424,10 @@ public sealed partial class MediationSdk
         if (card == closing) card = null;
         var format = closing.Format;
         var placement = closing.Placement;
+        var info = closing.Info;
         Journal.Record("CardClosed", format, placement, rewarded);
+        // a banner's page closes without a word to the game
+        if (format == AdFormat.Banner) return;
         Answer(() =>
         {
             if (format == AdFormat.Interstitial)
@@ -410,12 +435,18 @@ public sealed partial class MediationSdk
                 InterstitialClosed?.Invoke();
                 return;
             }
-            if (rewarded && Script.RewardAfterClose is null) RewardedRewarded?.Invoke(placement);
+            if (rewarded && Script.RewardAfterClose is null) Rewarded(placement, info);
             RewardedClosed?.Invoke();
         });
         // some networks report the reward only after the close
         if (rewarded && format == AdFormat.Rewarded && Script.RewardAfterClose is { } late)
-            NativeThread.Post(() => RewardedRewarded?.Invoke(placement), late);
+            NativeThread.Post(() => Rewarded(placement, info), late);
         if (format == AdFormat.Rewarded) LoadRewarded();
+    }
+
+    void Rewarded(string placement, ImpressionData? info)
+    {
+        RewardedRewarded?.Invoke(placement);
+        if (info is not null) RewardedAdInfoRewarded?.Invoke(placement, info);
     }
 }

@@ -38,7 +38,7 @@ public class GiftBikeTests
             cab.Transform.Position = new Vector3(-12f, 0f, 3f);
             cab.AddComponent<BoxCollider>().Size = new Vector3(2.4f, 2.6f, 6f);
         }
-        var bike = Template.Load(GiftBikePlacer.BikePath).Instantiate(null).GetComponent<BikeController>()!;
+        var bike = Template.Load(SATSGiftSpawnerManager.BikePath).Instantiate(null).GetComponent<BikeController>()!;
         bike.Init(new Vector3(0f, 0f, 1f));
         return new Scene { Bike = bike, Box = box, Camera = camera };
     }
@@ -105,7 +105,7 @@ public class GiftBikeTests
         f.Play(catalog.LevelPaths[index]);
         f.Steps(2);
         var level = f.Manager.PlacedLevel!.Transform;
-        var points = level.Children.Where(c => c.GameObject.CompareTag(GiftBikePlacer.SpawnPointTag)).ToList();
+        var points = level.Children.Where(c => c.GameObject.CompareTag(SATSGiftSpawnerManager.SpawnPointTag)).ToList();
         var bike = level.GetComponentsInChildren<BikeController>(includeInactive: true).Single();
         Assert.False(bike.GameObject.ActiveSelf);
         Assert.Equal(points[^1].LocalPosition, bike.Transform.LocalPosition);

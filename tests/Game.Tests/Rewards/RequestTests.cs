@@ -48,7 +48,7 @@ public class RequestTests
             Assert.Equal(12.5 + 3, ZBDAPI.localGameData!.Satoshi);
             Assert.Equal(1, heard.GameData);
         }, ["ZBD/getGameData"]),
-        ["ad revenue"] = new(() => ZBDAPI.WatchedAd(0.0125f), "ZBD/watchedAd", "POST", null, null, (rig, heard) =>
+        ["ad revenue"] = new(() => ZBDAPI.WatchedAd(0.0125), "ZBD/watchedAd", "POST", null, null, (rig, heard) =>
         {
             var data = rig.Backend.To("ZBD/watchedAd")[0].Data!;
             Assert.Equal(new[] { "gameID", "adRevenue", "addToPiggy" }, data.Select(m => m.Key));
@@ -56,8 +56,9 @@ public class RequestTests
             Assert.Equal(0.0125f, ZBDAPI.lastAdRevenue);
             Assert.Equal(0, heard.GameData);
         }),
+        // the revenue stored when the request leaves goes out: a report arriving just after the call belongs to it
         ["rewarded-video bonus"] = new(() => { ZBDAPI.lastAdRevenue = 0.5f; ZBDAPI.GetGameRVReward(); ZBDAPI.lastAdRevenue = 0.75f; },
-            "ZBD/getGameRVReward", "POST", $$"""{"gameID":"{{G}}","adRevenue":0.5}""", null, (rig, heard) =>
+            "ZBD/getGameRVReward", "POST", $$"""{"gameID":"{{G}}","adRevenue":0.75}""", null, (rig, heard) =>
         {
             Assert.Equal(22.5, ZBDAPI.localGameData!.Satoshi);
             Assert.Equal(0f, ZBDAPI.lastAdRevenue);

@@ -81,6 +81,8 @@ public static class GameplayScene
             MinigameInputPlayer.Attach(pressVideo: true);
             ConsentAutoAnswer.Attach();
             AdAutoClose.Attach();
+            // a demonstration drives at once: its player has seen the sats intro
+            ScreenBTCFTUE.isShown = true;
         }
         if (options.Services)
         {
@@ -115,7 +117,9 @@ public static class GameplayScene
         manager.bonusLevelIcon = GamePictures.BonusLevel;
         manager.level5PlusImage = GamePictures.Groups(LevelProgress.GroupsIn(manager.levels.Length));
         new GameObject(LevelScoreTracker.ObjectName).AddComponent<LevelScoreTracker>();
-        new GameObject(nameof(GiftBikePlacer)).AddComponent<GiftBikePlacer>();
+        new GameObject(nameof(SATSGiftSpawnerManager)).AddComponent<SATSGiftSpawnerManager>();
+        new GameObject(nameof(SATSCPayout)).AddComponent<SATSCPayout>();
+        new GameObject(nameof(AdRevenueListener)).AddComponent<AdRevenueListener>();
 
         var canvas = BuildInterface();
         EffectsLayout.Build(canvas, view);
@@ -237,6 +241,7 @@ public static class GameplayScene
         SettingsLayout.Build(hud, root);
         WalletLayout.Build(hud, root);
         DailyRewardsLayout.Build(hud, root);
+        SatsEarningLayout.Build(hud, root);
         HudLayout.Build(hud, play.Transform, refs);
         new GameObject(nameof(EventSystem)).AddComponent<SceneEventSystem>();
         return root;
