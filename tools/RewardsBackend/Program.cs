@@ -24,6 +24,8 @@ for (int i = 0; i < args.Length; i++)
             rules.StartingBalance = b; i++; break;
         case "--daily-limit" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var l):
             rules.WithdrawLimit = l; i++; break;
+        case "--sats-per-dollar" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var rate) && rate >= 0:
+            rules.SatsPerRevenueDollar = rate; i++; break;
         case "--require-captcha":
             rules.RequireCaptcha = true; break;
         case "--gamertag" when i + 1 < args.Length && args[i + 1].Length > 0:
@@ -84,13 +86,14 @@ static string DefaultAccountsFile()
 
 static string Usage() => """
     RewardsBackend [--port N] [--accounts FILE] [--game-id ID] [--pkcs1] [--balance SATS] [--daily-limit SATS]
-                   [--require-captcha] [--gamertag NAME] [--deny-link]
+                   [--sats-per-dollar N] [--require-captcha] [--gamertag NAME] [--deny-link]
       --port N         port on 127.0.0.1 (default 3000)
       --accounts FILE  where accounts are kept (default ~/.local/share/truckpark-rewards-backend/accounts.json)
       --game-id ID     accept only this game id (default: any)
       --pkcs1          hand out the public key as "RSA PUBLIC KEY" instead of "PUBLIC KEY"
       --balance SATS   sats a new account starts with (default 0)
       --daily-limit N  sats that can be cashed out per UTC day (default 500)
+      --sats-per-dollar N  sats an ad's reported revenue earns per US dollar (default 500)
       --require-captcha  a new account solves a captcha before its first cash-out
       --gamertag NAME  the wallet that linking connects (default trucker); the authorization page is
                        GET /v0/oauth2/authorize (play with TRUCKPARK_WALLET_URL pointing here)

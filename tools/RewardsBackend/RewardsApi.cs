@@ -170,12 +170,15 @@ public sealed class RewardsApi
         return Reply.Ok(new JsonObject { ["success"] = true, ["reward"] = reward });
     }
 
-    static Reply WatchedAd(Account a, JsonObject inner)
+    Reply WatchedAd(Account a, JsonObject inner)
     {
         double revenue = Number(inner, "adRevenue");
+        // the player's share of what the ad earned; a missing, negative or unreadable revenue earns nothing
+        double earned = double.IsFinite(revenue) ? Math.Max(0, revenue) * rules.SatsPerRevenueDollar : 0;
+        a.Satoshi += earned;
         // the piggy bank fills with a thousandth of a sat per revenue unit, as a stand-in for real sharing
         if (inner["addToPiggy"] is JsonValue v && v.TryGetValue<bool>(out var piggy) && piggy) a.Piggy += revenue * 1000;
-        return Reply.Ok(new JsonObject { ["success"] = true, ["piggy"] = a.Piggy });
+        return Reply.Ok(new JsonObject { ["success"] = true, ["earned"] = earned, ["piggy"] = a.Piggy });
     }
 
     Reply RewardedVideoBonus(Account a)

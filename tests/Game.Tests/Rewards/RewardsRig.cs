@@ -15,15 +15,16 @@ public sealed class RewardsRig : IDisposable
     /// <param name="wallet">Builds the HUD's sats counter and the wallet and captcha screens into the scene too.</param>
     /// <param name="daily">Builds the daily spin, the streak calendar and the coin balance too.</param>
     /// <param name="account">An account made at the backend before the game starts, which the game then logs in as.</param>
+    /// <param name="scene">Builds more into the scene, given the HUD and the canvas.</param>
     public RewardsRig(bool login = true, Action? beforeStart = null, BackendOptions? backend = null, double attemptSeconds = 2, string? url = null, bool wallet = false,
-        bool daily = false, Action<Account>? account = null)
+        bool daily = false, Action<Account>? account = null, Action<Transform, Transform>? scene = null)
     {
         startsLogin = login;
         Backend = new BackendServer(backend ?? new BackendOptions { Rules = new BackendRules { GameId = GameId }, Keys = SharedKeys.Value });
         Log = EngineLog.Capture();
         Game = new GameTestHost(o =>
         {
-            o.Scenes.Add(new SceneDefinition(Scene, () => BuildScene(wallet || daily, daily)));
+            o.Scenes.Add(new SceneDefinition(Scene, () => BuildScene(wallet || daily, daily, scene)));
             o.BeforeFirstScene = _ =>
             {
                 RewardsSettings.Current = new RewardsSettings
@@ -57,7 +58,7 @@ public sealed class RewardsRig : IDisposable
     public LogCapture Log { get; }
     public static double Now => Time.TimeSinceStart;
 
-    static void BuildScene(bool wallet, bool daily)
+    static void BuildScene(bool wallet, bool daily, Action<Transform, Transform>? more)
     {
         var go = new GameObject(nameof(ZBDAPI));
         go.SetActive(false);
@@ -66,15 +67,16 @@ public sealed class RewardsRig : IDisposable
         client.ZBDGameID = GameId;
         client.trackingLink = "https://wallet-app.example/download";
         go.SetActive(true);
-        if (!wallet) return;
+        if (!wallet && more is null) return;
         var canvas = global::Game.Play.Scene.UIBuild.Canvas("Canvas");
         var hud = global::Game.Play.Scene.UIBuild.Fill("UiHud", canvas.Transform);
-        WalletLayout.Build(hud, canvas.Transform);
+        if (wallet) WalletLayout.Build(hud, canvas.Transform);
         if (daily)
         {
             new GameObject(CoinsManager.ObjectName).AddComponent<CoinsManager>();
             DailyRewardsLayout.Build(hud, canvas.Transform);
         }
+        more?.Invoke(hud, canvas.Transform);
         new GameObject(nameof(EventSystem)).AddComponent<SceneEventSystem>();
     }
 
