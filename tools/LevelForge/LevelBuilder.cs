@@ -180,6 +180,17 @@ sealed class LevelBuilder
         return this;
     }
 
+    /// <summary>A sats gift box to drive into: driving the player's vehicle into it opens the gift box once.</summary>
+    public LevelBuilder GiftBox(float x, float z)
+    {
+        root.Add(new Node(Id("GiftBox")).At(x, 0, z)
+            .With(new Comp("BoxCollider").Set("IsTrigger", true).Set("Size", new Vector3(2.4f, 2f, 2.4f)).Set("Center", new Vector3(0, 1f, 0)))
+            .With(new Comp("GiftBoxTrigger").Set("detectionTriggerTag", "Player"))
+            .Add(Props.Mesh("Box", "Box", new Vector3(0, 0.6f, 0), new Vector3(1.2f, 1.2f, 1.2f), "#E03A7A"))
+            .Add(Props.Mesh("Ribbon", "Box", new Vector3(0, 1.25f, 0), new Vector3(1.3f, 0.12f, 0.3f), "#FFDC31")));
+        return this;
+    }
+
     public string ToJson()
     {
         if (props.Children.Count > 0) root.Add(props);

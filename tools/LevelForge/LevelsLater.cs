@@ -184,7 +184,9 @@ static partial class Levels
             .CoinLine(P(-8, 14), P(-8, -6), 3).CoinLine(P(8, -6), P(8, 6), 2)
             .Tree(-22, 24).Tree(22, -30).Lamp(-14, -28)
             .Grass(0, 0, 120, 160)
-            .BikePoint(26, 2, new Vector3(0, 0, -1));
+            .BikePoint(26, 2, new Vector3(0, 0, -1))
+            // in the corner behind the start, away from the way round the island
+            .GiftBox(-15, 31);
         var s = l.Spot!;
         return l.Go(1, 7, RearOf(-8, 26, 180), P(-8, 4), P(-8, -10), P(-5, -19), P(0, -21), P(5, -19), P(8, -10), P(8, 6), s.Axis(6), s.Axis(1.5f));
     }

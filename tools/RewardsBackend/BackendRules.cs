@@ -8,8 +8,8 @@ public sealed class BackendRules
     public double LevelReward { get; set; } = 5;
     public double RewardedVideoBonus { get; set; } = 10;
     public int DailyRewardedVideoBonuses { get; set; } = 5;
-    /// <summary>Sats credited per US dollar of reported ad revenue.</summary>
-    public double SatsPerRevenueDollar { get; set; } = 500;
+    /// <summary>Sats credited per US dollar of reported ad revenue; none unless set (the console backend sets it).</summary>
+    public double SatsPerRevenueDollar { get; set; }
     /// <summary>The wheel's eight values; the 100 is its special prize.</summary>
     public double[] Wheel { get; set; } = [1, 2, 3, 5, 8, 10, 21, 100];
     public int DailySpins { get; set; } = 2;

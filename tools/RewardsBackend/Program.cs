@@ -7,7 +7,7 @@ int port = 3000;
 string? accountsFile = null;
 string? gameId = null;
 var form = PublicKeyForm.SubjectPublicKeyInfo;
-var rules = new BackendRules();
+var rules = new BackendRules { SatsPerRevenueDollar = 500 };
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])

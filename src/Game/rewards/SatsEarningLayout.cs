@@ -5,8 +5,8 @@ namespace Game.Rewards;
 
 /// <summary>
 /// What the gameplay scene shows of earning sats: the bonus-video button beside the sats counter with
-/// its offer, the first-run intro, and the two passing hints. Build after <see cref="WalletLayout"/>,
-/// so the intro lies over the counter.
+/// its offer, the first-run intro, and the two passing hints. The button goes in before the HUD's
+/// groups are made, so it fades with the counter; the rest after, so the intro lies over the whole HUD.
 /// </summary>
 public static class SatsEarningLayout
 {
@@ -29,10 +29,16 @@ public static class SatsEarningLayout
     // left of the sats counter, on its row
     static readonly Vector2 BonusAt = new(-380f, -322f);
 
-    public static void Build(Transform hud, Transform root)
+    public static void BuildButton(Transform hud)
     {
         var bonus = Button(BonusButtonName, hud, TopRight, BonusAt, new Vector2(84f, 76f), "", Blue, ZBDAPI.ShowSatsRVScreen);
         Icon(bonus.Transform, new Vector2(0f, 0f), 50f);
+    }
+
+    /// <summary>The hints, the offer and the intro; with <paramref name="button"/> the bonus button too (scenes without the HUD's groups).</summary>
+    public static void Build(Transform hud, Transform root, bool button = false)
+    {
+        if (button) BuildButton(hud);
         Hint("SatsHint", hud, new Vector2(-260f, -412f), CounterHint, "sats", 20f);
         Hint("SatsBonusHint", hud, new Vector2(-360f, -412f), BonusHint, "sats_bonus", 60f);
         BuildOffer(root);

@@ -7,7 +7,7 @@ public class SatsIntroTests
 {
     static RewardsRig IntroRig(Action<Transform, Transform>? scene = null) => new(login: false,
         beforeStart: () => Settings.SetInt(ScreenBTCFTUE.OnboardedKey, 0),
-        scene: scene ?? ((hud, root) => SatsEarningLayout.Build(hud, root)));
+        scene: scene ?? ((hud, root) => SatsEarningLayout.Build(hud, root, button: true)));
 
     [Fact]
     public void The_intro_counts_down_in_game_time_is_pressed_once_and_never_comes_back()

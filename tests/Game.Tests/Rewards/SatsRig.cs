@@ -12,7 +12,9 @@ public sealed class SatsRig : IDisposable
 {
     public SatsRig(Action<MediationScript>? script = null, bool onboarded = true, bool login = true)
     {
-        Rig = new RewardsRig(login: login, wallet: true, scene: Build, beforeStart: () =>
+        // the backend shares an ad's revenue with the player, as the console one does
+        var backend = new BackendOptions { Rules = new BackendRules { GameId = RewardsRig.GameId, SatsPerRevenueDollar = 500 }, Keys = RewardsRig.SharedKeys.Value };
+        Rig = new RewardsRig(login: login, wallet: true, scene: Build, backend: backend, beforeStart: () =>
         {
             if (!onboarded) Settings.SetInt(ScreenBTCFTUE.OnboardedKey, 0);
             FakeRemoteConfig.Bind();
@@ -28,7 +30,7 @@ public sealed class SatsRig : IDisposable
 
     static void Build(Transform hud, Transform root)
     {
-        SatsEarningLayout.Build(hud, root);
+        SatsEarningLayout.Build(hud, root, button: true);
         var giftPanel = global::Game.Play.Scene.UIBuild.Panel("GiftBoxPanel", root, new Color(0f, 0f, 0f, 0.6f)).GameObject;
         var holder = new GameObject(nameof(UISATGiftBox), root);
         holder.SetActive(false);

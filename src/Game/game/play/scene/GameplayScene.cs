@@ -241,8 +241,9 @@ public static class GameplayScene
         SettingsLayout.Build(hud, root);
         WalletLayout.Build(hud, root);
         DailyRewardsLayout.Build(hud, root);
-        SatsEarningLayout.Build(hud, root);
+        SatsEarningLayout.BuildButton(hud);
         HudLayout.Build(hud, play.Transform, refs);
+        SatsEarningLayout.Build(hud, root);
         new GameObject(nameof(EventSystem)).AddComponent<SceneEventSystem>();
         return root;
     }

@@ -29,7 +29,7 @@ public static class HudLayout
     {
         var levelDisplay = Group("LevelDisplay", hud, refs.levelText.OrNull()?.Transform, hud.Find("LevelProgress"));
         var moneyDisplay = Group("MoneyDisplay", hud, refs.coinsText.OrNull()?.Transform, hud.Find("CoinIcon"), hud.Find(UpgradesLayout.RowName),
-            hud.Find(WalletLayout.CounterName), hud.Find(WalletLayout.PromptName));
+            hud.Find(WalletLayout.CounterName), hud.Find(WalletLayout.PromptName), hud.Find(SatsEarningLayout.BonusButtonName));
         // its upgrade buttons take touches only while the menu shows (from the hand-over to the first steer)
         moneyDisplay.Interactable = false;
         moneyDisplay.BlocksRaycasts = false;
