@@ -10,6 +10,8 @@ namespace App.Samples;
 /// assets/CrossPromo over 127.0.0.1, and buttons that get and show its banner, interstitial,
 /// rewarded ad and more-games page through <see cref="CrossPromoService.GetAd(AdUnit)"/>, as the
 /// SDK does. The web-view stand-in draws them; a status line shows their events and the last store call.
+/// Below them the game draws an embedded square and interactive icons itself (an overlay at the top,
+/// two single displays at the bottom).
 /// </summary>
 sealed class CrossPromoSample : Sample
 {
@@ -27,6 +29,8 @@ sealed class CrossPromoSample : Sample
         }
         StartServices(string.IsNullOrEmpty(adServer) ? CrossPromoSampleSource.TypeName : typeof(Quarnel.CrossPromo.Pruvo.PruvoWaterfallSource).FullName!);
         new GameObject("CrossPromoPanel").AddComponent<CrossPromoSamplePanel>();
+        new GameObject("CrossPromoSquare").AddComponent<CrossPromoSampleSquare>();
+        new GameObject("CrossPromoIcons").AddComponent<CrossPromoSampleIcons>();
     }
 
     static void StartServices(string source)
@@ -37,7 +41,7 @@ sealed class CrossPromoSample : Sample
             [typeof(IBehaviourHostService), typeof(IAssetsService), typeof(ApplicationMetadataService), typeof(CrossPromoService)];
         // the more-games page is asked for over https, which the sample's plain file server never answers: give up soon
         Core.CoreInitializer.ConfigSource = () => ConfigTools.LoadConfig(
-            "{\"CrossPromo\": {\"waterfallsSource\": \"" + source + "\"}, \"CoreAssets\": {\"timeout\": 1500}}");
+            "{\"CrossPromo\": {\"waterfallsSource\": \"" + source + "\", \"interactiveIconsConfiguration\": {\"adsDownloadedInAdvance\": 3}}, \"CoreAssets\": {\"timeout\": 1500}}");
         Core.Initialize();
     }
 }

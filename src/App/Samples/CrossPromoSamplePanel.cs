@@ -16,7 +16,8 @@ sealed class CrossPromoSamplePanel : Behaviour
     {
         var canvas = UIFactory.Canvas("CrossPromoSampleCanvas", 10);
         UIFactory.Image("Backdrop", canvas.Transform, Vector2.Zero, new Vector2(1080, 1920), new Color(0.78f, 0.84f, 0.9f));
-        UIFactory.Text("Title", canvas.Transform, "Cross-promotion", 64, new Vector2(0, 840), new Vector2(1000, 90));
+        // under the icon overlay's row at the top
+        UIFactory.Text("Title", canvas.Transform, "Cross-promotion", 64, new Vector2(0, 745), new Vector2(1000, 90));
         (string Label, Action Act)[] buttons =
         [
             ("Banner", ShowBanner),

@@ -4,8 +4,9 @@ namespace App.Samples;
 
 /// <summary>
 /// The cross-promotion sample's waterfall source, also a more-games source: three promoted apps from
-/// assets/CrossPromo, each with a banner picture and an interstitial and a rewarded page with its
-/// video, and the more-games page listing all three, every file served on 127.0.0.1.
+/// assets/CrossPromo, each with a banner picture, an interstitial and a rewarded page with its
+/// video, the same video for the embedded square and an icon picture, and the more-games page
+/// listing all three, every file served on 127.0.0.1.
 /// </summary>
 public sealed class CrossPromoSampleSource : IWaterfallsSource, IMoreGamesWaterfallSource
 {
@@ -30,6 +31,9 @@ public sealed class CrossPromoSampleSource : IWaterfallsSource, IMoreGamesWaterf
         getAdController(AdUnit.Banner).SetWaterfallsData([.. Apps.Select(a => Entry(a.Key, a.Name, "banner.html", a.Banner))]);
         getAdController(AdUnit.Interstitial).SetWaterfallsData([.. Apps.Select(a => Entry(a.Key, a.Name, "interstitial_" + a.Key + ".html", "video_" + a.Key + ".mp4"))]);
         getAdController(AdUnit.Rewarded).SetWaterfallsData([.. Apps.Select(a => Entry(a.Key, a.Name, "rewarded_" + a.Key + ".html", "video_" + a.Key + ".mp4"))]);
+        // the game draws these two itself: the square plays the videos and the icons are pictures, neither with a page
+        getAdController(AdUnit.EmbeddedSquare).SetWaterfallsData([.. Apps.Select(a => Entry(a.Key, a.Name, null, "video_" + a.Key + ".mp4"))]);
+        getAdController(AdUnit.InteractiveIcon).SetWaterfallsData([.. Apps.Select(a => Entry(a.Key, a.Name, null, "icon_" + a.Key + ".png"))]);
     }
 
     public void Deinitialize()
@@ -48,12 +52,12 @@ public sealed class CrossPromoSampleSource : IWaterfallsSource, IMoreGamesWaterf
     public Task<IAdSignature> GetSkAdNetworkSignatureAsync(string promotedAppId, AdUnit adUnit, ushort fidelityType) =>
         throw new NotSupportedException("The sample signs nothing.");
 
-    static WaterfallEntry Entry(string key, string name, string page, string creative) => new()
+    static WaterfallEntry Entry(string key, string name, string? page, string creative) => new()
     {
         internalId = PackageOf(key),
         targetPlacement = "default",
         displayName = name,
-        hostAssetUrl = Url(page),
+        hostAssetUrl = page is null ? null : Url(page),
         contentAssetsUrl = new() { [AdData.VideoKey] = Url(creative) },
         creationId = key + "-creative",
         bundleId = PackageOf(key),

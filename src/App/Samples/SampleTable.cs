@@ -17,7 +17,7 @@ static class SampleTable
         new("fx", "particles, lights, outline, lines, tweens, video and sound; click to set them off", () => new FxSample()),
         new("ui", "every UI widget: Latin, Cyrillic and symbol text, images, controls, a list, a line", () => new UiSample()),
         new("yard", "nine vehicles on wheel colliders: keys 1-9 pick one, on-screen wheel and buttons drive, PgUp/PgDn, O/C, R reloads", () => new YardSample()),
-        new("crosspromo", "cross-promotion ads from assets/CrossPromo: banner, interstitial, rewarded and more-games buttons, their events and the last store call", () => new CrossPromoSample()),
+        new("crosspromo", "cross-promotion ads from assets/CrossPromo: banner, interstitial, rewarded and more-games buttons, their events and the last store call; an embedded square and interactive icons drawn by the game", () => new CrossPromoSample()),
         new("ui-perf", "200 widgets with text that do not change, for the UI's frame figures", () => new UiPerfSample()),
     ];
 
