@@ -200,4 +200,23 @@ public class DrawingTests
         Assert.Equal(1, clicks);
         Assert.Equal(3, popup.GetComponent<Canvas>()!.SortOrder);
     }
+
+    [Fact]
+    public void A_raw_image_shows_a_render_texture_in_place_of_its_texture_until_it_is_taken_away()
+    {
+        using var f = new UIFixture();
+        var raw = f.Add<RawImage>("Video", Vector2.Zero, new(400, 400));
+        var frame = new RenderTexture(128, 128, "frame");
+        raw.Texture = Texture.FromPixels(2, 2, new byte[16]);
+        raw.RenderTexture = frame;
+        f.Step();
+        Assert.Same(frame, f.Canvas.DrawList[0].RenderTarget);
+        Assert.Null(f.Canvas.DrawList[0].Texture);
+        Assert.Equal(new Vector2(128, 128), raw.PreferredSize);
+
+        raw.RenderTexture = null;
+        f.Step();
+        Assert.Null(f.Canvas.DrawList[0].RenderTarget);
+        Assert.NotNull(f.Canvas.DrawList[0].Texture);
+    }
 }
