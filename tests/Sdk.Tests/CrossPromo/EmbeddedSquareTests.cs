@@ -150,12 +150,13 @@ public sealed class EmbeddedSquareTests
         Assert.Equal(["shown com.a", "clicked"], square.Events);
         Assert.Equal(1, square.Clicks);
 
+        // the delay runs from the tap, on the stepped clock, whenever the tracker answers
         square.Ad.Click();
-        Assert.Equal(2, square.Host.Sdk.RunUntil(() => square.Clicks == 2) ? 2 : 0);
         square.Step(28);
         Assert.Equal(["shown com.a", "clicked", "clicked"], square.Events);
         square.Step(4);
         Assert.Equal(["shown com.a", "clicked", "clicked", "shown com.b"], square.Events);
+        Assert.True(square.Host.RunUntil(() => square.Clicks == 2));
     }
 
     [Fact]
