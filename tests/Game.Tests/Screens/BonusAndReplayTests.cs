@@ -34,6 +34,12 @@ public class BonusOfferTests
         Assert.Equal(!offered, f.Intro.ControlGiven);
         Assert.Equal(!offered, f.Truck.CanControl);
         if (!offered) return;
+        // each word sits inside its button with room to spare
+        foreach (var button in offer.panel!.GetComponentsInChildren<Button>())
+        {
+            var label = button.GetComponentInChildren<Text>(true)!;
+            Assert.True(label.PreferredWidth <= ((RectTransform)button.Transform).Rect.Width - 40f, label.Value + " fills its button");
+        }
         Assert.True(f.Game.RunUntil(() => offer.rvButton!.Interactable), "the video never became available");
         f.Seconds(2);
         Assert.True(offer.isVisible);

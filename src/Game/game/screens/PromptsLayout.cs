@@ -43,7 +43,8 @@ public static class PromptsLayout
         var play = Button("Play", card, Centre, new Vector2(0f, -130f), new Vector2(640f, 180f), "PLAY", Green,
             static () => UIBonusLevel.instance.OrNull()?.OnClickPlay());
         Image("VideoMark", play.Transform, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(80f, 80f), Color.White).Sprite = GamePictures.Play;
-        Button("Miss", card, Centre, new Vector2(0f, -330f), new Vector2(420f, 130f), "NO, THANKS", Grey,
+        // wide enough for its words with a margin each side
+        Button("Miss", card, Centre, new Vector2(0f, -330f), new Vector2(520f, 130f), "NO, THANKS", Grey,
             static () => UIBonusLevel.instance.OrNull()?.OnClickMiss());
         var screen = go.AddComponent<UIBonusLevel>();
         screen.panel = panel.GameObject;
