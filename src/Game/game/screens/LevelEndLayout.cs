@@ -173,7 +173,8 @@ public static class LevelEndLayout
     {
         var screenObject = Fill(nameof(UIGiftScreen), root).GameObject;
         screenObject.SetActive(false);
-        var panel = Panel("GiftPanel", screenObject.Transform, new Color(0f, 0f, 0f, 0.8f));
+        // nearly opaque: the buttons of the screen beneath must not show through beside NICE!
+        var panel = Panel("GiftPanel", screenObject.Transform, new Color(0f, 0f, 0f, 0.95f));
         var p = panel.Transform;
         var title = Label("UnlockTitle", p, Centre, new Vector2(0f, 420f), new Vector2(1000f, 140f), "", 76);
         title.FontStyle = FontStyle.Bold;
