@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Tests.Play;
 
 namespace Game.Tests.Economy;
@@ -17,6 +18,13 @@ public class UpgradeTests
         host.Step(3);
         host.Input.SetButton(0, false);
         host.Step();
+    }
+
+    static Rect OnScreen(RectTransform t)
+    {
+        var a = t.LocalToScreen(t.Rect.Min);
+        var b = t.LocalToScreen(t.Rect.Max);
+        return new Rect(Vector2.Min(a, b), Vector2.Abs(b - a));
     }
 
     static int[] WornBodies() =>
@@ -45,6 +53,10 @@ public class UpgradeTests
         Click(f.Host, RowButton(button));
         Assert.True(notEnough());
         Assert.Equal("Not enough coins!", f.Refs.coinsUnavailableText!.Value);
+        // the message shows under the buttons, clear of them
+        var message = OnScreen(f.Refs.coinsUnavailableText.RectTransform);
+        Assert.All(GameObject.Find(UpgradesLayout.RowName)!.GetComponentsInChildren<Button>(),
+            b => Assert.False(OnScreen((RectTransform)b.Transform).Overlaps(message), b.Name + " is under the message"));
         Assert.Equal(price - 1, Settings.GetInt("Coin", -1));
         f.Seconds(0.45);
         Assert.True(notEnough());

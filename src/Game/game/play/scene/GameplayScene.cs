@@ -157,7 +157,7 @@ public static class GameplayScene
         refs.GameObject.AddComponent<LevelLabel>().label = refs.levelText;
         refs.coinsText = Label("CoinsText", hud, TopRight, new Vector2(-190f, -110f), new Vector2(320f, 90f), "$0", 60, TextAnchor.MiddleRight);
         // under the upgrade buttons it answers, bold and warm so it reads over road and sky alike
-        refs.coinsUnavailableText = Label("CoinsUnavailableText", hud, TopRight, new Vector2(-370f, -575f), new Vector2(680f, 90f), "Not enough coins!", 58,
+        refs.coinsUnavailableText = Label("CoinsUnavailableText", hud, TopRight, new Vector2(-370f, -600f), new Vector2(680f, 90f), "Not enough coins!", 58,
             TextAnchor.MiddleCenter, new Color(1f, 0.83f, 0.3f));
         refs.coinsUnavailableText.FontStyle = FontStyle.Bold;
         refs.coinsUnavailableText.GameObject.SetActive(false);
