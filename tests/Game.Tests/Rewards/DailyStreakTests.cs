@@ -130,7 +130,7 @@ public class DailyStreakTests
             s.Rig.Reload();
             coins = s.Coins; // the new level's coin balance, read from the settings
         }
-        Assert.True(s.Rig.RunUntil(() => s.Coins != coins, gameSeconds: 3, wallSeconds: 5));
+        Assert.True(s.Rig.RunUntil(() => s.Coins != coins, gameSeconds: 3));
         s.Rig.Run(1);
         Assert.Equal(coins + 50, s.Coins);
     }

@@ -188,7 +188,7 @@ public class LinkingTests
 
         Browser.Shared.Script(BrowserStep.Continue);
         rig.Tap(screen.loginButton!);
-        Assert.True(rig.RunUntil(() => ZBDAPI.isZBDLinked, wallSeconds: 30));
+        Assert.True(rig.RunUntil(() => ZBDAPI.isZBDLinked));
         rig.Game.Step(2);
         Assert.Equal("You're logged in as <color=#FFDC31>trucker", screen.userText!.Value);
         Assert.True(screen.loggedInSetup!.ActiveInHierarchy);
@@ -215,7 +215,7 @@ public class LinkingTests
         Browser.Shared.Script(BrowserStep.Continue);
         ZBDAPI.instance!.LinkZBDOAuth();
         // the card's fetch runs on the thread pool, which a busy machine may keep waiting
-        Assert.True(rig.RunUntil(() => updated >= 1, wallSeconds: 30));
+        Assert.True(rig.RunUntil(() => updated >= 1));
         rig.Run(0.5);
         Assert.Equal(1, updated);
         Assert.Empty(rig.Backend.To("linkZBD"));

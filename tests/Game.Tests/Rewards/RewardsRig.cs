@@ -109,8 +109,12 @@ public sealed class RewardsRig : IDisposable
         Game.Step();
     }
 
-    /// <summary>Steps frames until the condition holds; while an answer is on its way the clock waits for it.</summary>
-    public bool RunUntil(Func<bool> condition, double gameSeconds = 60, double wallSeconds = 10)
+    /// <summary>
+    /// Steps frames until the condition holds or the game time is up; while an answer is on its way the
+    /// clock waits for it. The wall-clock limit only guards against a hang: a machine busy with other
+    /// builds may take many seconds for what the game counts as a few, and must not end a run early.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, double gameSeconds = 60, double wallSeconds = 90)
     {
         var wall = DateTime.UtcNow.AddSeconds(wallSeconds);
         double until = Now + gameSeconds;

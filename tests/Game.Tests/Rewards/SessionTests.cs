@@ -144,7 +144,7 @@ public class SessionTests
         Platform.Browser.Browser.Shared.Script(Platform.Browser.BrowserStep.Continue);
         ZBDAPI.instance!.LinkZBDOAuth();
         var (verifier, state) = (ZBDAPI.ZBDVerifier, ZBDAPI.ZBDState);
-        Assert.True(rig.RunUntil(() => ZBDAPI.isZBDLinked, wallSeconds: 30));
+        Assert.True(rig.RunUntil(() => ZBDAPI.isZBDLinked));
         var code = (string)rig.Backend.To("linkZBD")[0].Json!["code"]!;
         JsonNode? captcha = null;
         ZBDAPI.GetCaptcha(a => captcha = a);

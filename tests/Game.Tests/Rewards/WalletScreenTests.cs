@@ -27,7 +27,7 @@ public class WalletScreenTests
             {
                 Browser.Shared.Script(BrowserStep.Continue);
                 ZBDAPI.instance!.LinkZBDOAuth();
-                Assert.True(Rig.RunUntil(() => ZBDAPI.isZBDLinked, wallSeconds: 30));
+                Assert.True(Rig.RunUntil(() => ZBDAPI.isZBDLinked));
             }
             Screen.Show();
             // the show animation brings the card in; presses go where it then stands
@@ -204,7 +204,7 @@ public class WalletScreenTests
         w.CashOutTo("satoshi");
         Assert.True(UIZBDScreen.isRedeeming);
         w.Rig.Reload();
-        Assert.True(w.Rig.RunUntil(() => !UIZBDScreen.isRedeeming, wallSeconds: 5));
+        Assert.True(w.Rig.RunUntil(() => !UIZBDScreen.isRedeeming));
         Assert.Equal("nothing to cash out", (string?)JsonNode.Parse(w.Rig.Backend.To(ZBDAPI.CashoutPath)[0].Answer)!["error"]);
         w.Screen.Show();
         w.Rig.Game.Step(2);
