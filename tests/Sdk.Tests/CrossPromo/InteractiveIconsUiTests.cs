@@ -194,6 +194,30 @@ public sealed class InteractiveIconsUiTests : IDisposable
     }
 
     [Fact]
+    public void A_display_that_finds_no_icon_yet_keeps_waiting_and_takes_the_next_app_that_comes()
+    {
+        using var icons = new IconFixture("com.a", "com.b");
+        TestWaterfallSource.Live!.Give(AdUnit.InteractiveIcon);
+        var canvas = UIFactory.Canvas("Canvas");
+        var first = Display(canvas.Transform, "First", priority: 1);
+        var second = Display(canvas.Transform, "Second", priority: 2);
+        icons.Step(3);
+
+        // one picture comes before the other: the display first in line takes it, the other waits on
+        icons.Give("com.a");
+        icons.Step(4);
+        Assert.Equal(("com.a", null), (first.Ad?.adInfo.promotedAppId, second.Ad?.adInfo.promotedAppId));
+        Assert.Equal((true, false), (first.IsVisible, second.IsVisible));
+        Assert.Equal(1, InteractiveIconsUiSingleDisplay.Waiting);
+
+        icons.Give("com.b");
+        icons.Step(4);
+        Assert.Equal("com.b", second.Ad?.adInfo.promotedAppId);
+        Assert.True(second.IsVisible);
+        Assert.Equal(0, InteractiveIconsUiSingleDisplay.Waiting);
+    }
+
+    [Fact]
     public void Displays_that_start_together_while_icons_are_available_each_get_one()
     {
         using var icons = new IconFixture("com.a", "com.b");

@@ -62,25 +62,30 @@ public class InteractiveIconsUiSingleDisplay : Behaviour, IPointerClickHandler
     IEnumerator InitDequeue()
     {
         alreadyStartedInit = true;
-        // tested from the next frame on, so every display that starts in this frame is queued by then
-        do
+        // tested from the next frame on, so every display that starts in this frame is queued by then;
+        // pictures arrive one by one, so a display that finds no icon yet stays queued for a later one
+        while (initQueue.Count > 0)
         {
             yield return null;
             service ??= Core.GetService<CrossPromoService>();
+            if (service is null)
+                continue;
+            while (service.IsAdAvailable<InteractiveIcon>() && initQueue.TryPeek(out var display, out _))
+            {
+                if (!display.IsAlive() || !display.GameObject.ActiveInHierarchy)
+                {
+                    initQueue.Dequeue();
+                    continue;
+                }
+
+                var icon = service.GetAd<InteractiveIcon>();
+                if (icon is null)
+                    break;
+                initQueue.Dequeue();
+                display.ad = icon;
+                display.StartRoutine(display.ShowLoaded(icon));
+            }
         }
-        while (service is null || !service.IsAdAvailable<InteractiveIcon>());
-
-        while (initQueue.TryDequeue(out var display, out _))
-            if (display.IsAlive() && display.GameObject.ActiveInHierarchy)
-                display.StartRoutine(display.InitLoadSelf());
-    }
-
-    IEnumerator InitLoadSelf()
-    {
-        ad = service?.GetAd<InteractiveIcon>();
-        if (ad is null)
-            yield break;
-        yield return ShowLoaded(ad);
     }
 
     /// <summary>Loads the icon's picture and shows it; a picture that cannot be read leaves the display hidden.</summary>
