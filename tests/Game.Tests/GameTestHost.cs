@@ -100,6 +100,8 @@ public sealed class GameTestHost : IDisposable
 
     public void Dispose()
     {
+        // native answers already posted are let in now, so the reset below drops them instead of the next test receiving them
+        Platform.Native.NativeThread.Drain(TimeSpan.FromSeconds(5));
         if (servicesStarted || Core.IsInitialized) Core.ShutDown(true);
         Host.Dispose();
         StaticState.Reset();

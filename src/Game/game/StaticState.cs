@@ -56,6 +56,8 @@ public static class StaticState
         Quarnel.Attribution.AppsFlyerService.ResetProcessState();
         Quarnel.Firebase.FirebaseWrapper.Reset();
         Quarnel.Firebase.FirebaseRemoteConfigWrapper.Reset();
+        // a native answer that came after the last game ended would otherwise reach this one's services
+        Quarnel.ThreadUtility.DiscardAwaitingCallbacks();
 
         // the demonstration yard
         InputManager.ResetListeners();

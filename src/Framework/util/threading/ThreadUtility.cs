@@ -90,6 +90,12 @@ public static class ThreadUtility
         flushBuffer = batch;
     }
 
+    /// <summary>
+    /// Drops the callbacks still queued for a game that has ended, so a new game in the same process
+    /// (tests, tools that run many games) does not run a late answer meant for the last one.
+    /// </summary>
+    public static void DiscardAwaitingCallbacks() => Interlocked.Exchange(ref awaitingCallbacks, null);
+
     /// <summary>Forgets the main thread and the pending queue (a fresh process, for tests).</summary>
     internal static void Reset()
     {

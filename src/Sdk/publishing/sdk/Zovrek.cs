@@ -198,6 +198,8 @@ public sealed partial class Zovrek : Behaviour
     {
         if (consentSubscribed && ConsentService is { } consent) consent.ConsentChanged -= OnConsentChanged;
         consentSubscribed = false;
+        // while the remote configuration still exists, so its late answer does not reach this host
+        UnbindTesterGUI();
     }
 
     internal void OnFirebaseRemoteConfigInitializedSuccessfulEvent()
@@ -370,7 +372,8 @@ public sealed partial class Zovrek : Behaviour
     internal void TesterGUIFetchedSuccessfulEvent(IReadOnlyDictionary<string, string> config)
     {
         UnbindTesterGUI();
-        if (GetParameter("TESTER_GUI_ON") == "TRUE" && this.IsAlive()) Child<TesterGUI>("TesterGUI");
+        // a destroyed host asks nothing: the static read would start a new SDK in its place
+        if (this.IsAlive() && GetParameter("TESTER_GUI_ON") == "TRUE") Child<TesterGUI>("TesterGUI");
     }
 
     void UnbindTesterGUI()
