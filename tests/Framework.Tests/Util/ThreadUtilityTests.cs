@@ -37,6 +37,25 @@ public class ThreadUtilityTests
     }
 
     [Fact]
+    public void Callbacks_discarded_for_an_ended_game_never_run_and_later_ones_still_do()
+    {
+        using var host = new HostFixture();
+        var runs = new List<string>();
+        var late = new Thread(() => ThreadUtility.ExecuteOnMainThread(() => runs.Add("late answer")));
+        late.Start();
+        late.Join();
+        ThreadUtility.DiscardAwaitingCallbacks();
+        ThreadUtility.InvokeAwaitingCallbacks();
+        Assert.Empty(runs);
+
+        var next = new Thread(() => ThreadUtility.ExecuteOnMainThread(() => runs.Add("next game")));
+        next.Start();
+        next.Join();
+        ThreadUtility.InvokeAwaitingCallbacks();
+        Assert.Equal(["next game"], runs);
+    }
+
+    [Fact]
     public void Work_from_many_threads_runs_on_the_main_thread_in_the_next_frame_after_the_update_listeners()
     {
         using var host = new HostFixture();

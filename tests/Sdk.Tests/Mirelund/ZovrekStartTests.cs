@@ -36,6 +36,19 @@ public sealed class ZovrekStartTests
         Assert.Equal("", Zovrek.GetLocalParameter("IronSource_id"));
     }
 
+    [Fact]
+    public void A_remote_answer_that_reaches_a_destroyed_host_after_a_reset_starts_no_new_sdk()
+    {
+        using var sdk = ZovrekHost.Start();
+        var first = Started(sdk);
+        GameObject.Destroy(first.GameObject);
+        sdk.Step();
+        // a new game in the same process forgets the old host; the answer it asked for comes late
+        Zovrek.Reset();
+        first.TesterGUIFetchedSuccessfulEvent(new Dictionary<string, string> { ["TESTER_GUI_ON"] = "TRUE" });
+        Assert.Empty(GameObject.FindObjectsOfType<Zovrek>());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
