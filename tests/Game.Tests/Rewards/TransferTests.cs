@@ -17,7 +17,7 @@ public class TransferTests
         Kind.MalformedJson => Repeat(Fault.MalformedJson),
         Kind.Refusal => [Fault.Refuse("not today")],
         Kind.SlowWithinLimit => [Fault.Slow(0.02)],
-        Kind.SlowPastLimit => Repeat(Fault.Slow(0.6)),
+        Kind.SlowPastLimit => Repeat(Fault.Slow(1.2)),
         Kind.OneServerError => [Fault.ServerError],
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
@@ -58,8 +58,9 @@ public class TransferTests
     [InlineData(Kind.OneServerError, "ZBD/getGameRVReward", 1, false)]
     public void Attempts_follow_the_fault_and_the_kind_of_request(Kind kind, string path, int attempts, bool success)
     {
-        // a short time limit only where the case is about running into it, so a busy machine cannot fail the others
-        using var rig = new RewardsRig(login: false, attemptSeconds: kind is Kind.NoAnswer or Kind.SlowPastLimit ? 0.25 : 5);
+        // a short time limit only where the case is about running into it, so a busy machine cannot fail the others;
+        // still long enough for a loaded machine's backend to read each attempt before the client gives up on it
+        using var rig = new RewardsRig(login: false, attemptSeconds: kind is Kind.NoAnswer or Kind.SlowPastLimit ? 0.5 : 5);
         rig.Backend.Fail(path, Faults(kind));
 
         var outcome = Send(rig, path);
