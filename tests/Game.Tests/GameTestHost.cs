@@ -78,8 +78,11 @@ public sealed class GameTestHost : IDisposable
         Host = new HeadlessHost(options);
     }
 
-    /// <summary>Steps frames until the condition holds or the wall-clock time is up.</summary>
-    public bool RunUntil(Func<bool> condition, double seconds = 10)
+    /// <summary>
+    /// Steps frames until the condition holds or the wall-clock time is up. The limit is only there
+    /// against a hang: a machine busy with other builds may take many seconds for a login or a download.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, double seconds = 30)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
