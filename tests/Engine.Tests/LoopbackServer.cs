@@ -9,7 +9,7 @@ public sealed class LoopbackServer : IDisposable
 {
     public sealed record Received(string Method, string Path, IReadOnlyDictionary<string, string> Headers, string Body);
 
-    readonly HttpListener listener = new();
+    readonly HttpListener listener;
     readonly Func<Received, HttpListenerResponse, Task> handler;
     readonly CancellationTokenSource stop = new();
     readonly Task loop;
@@ -17,7 +17,7 @@ public sealed class LoopbackServer : IDisposable
     public LoopbackServer(Func<Received, HttpListenerResponse, Task> handler)
     {
         this.handler = handler;
-        Port = LoopbackPort.Listen(listener);
+        (listener, Port) = LoopbackPort.Listen();
         loop = Task.Run(Serve);
     }
 

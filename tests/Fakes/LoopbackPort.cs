@@ -16,21 +16,25 @@ public static class LoopbackPort
         return port;
     }
 
-    /// <summary>Starts the listener on a free loopback port and returns it; tries another when someone took it in between.</summary>
-    public static int Listen(HttpListener listener)
+    /// <summary>
+    /// A listener started on a free loopback port, and the port; tries another when someone took it in
+    /// between. A listener whose start failed is closed, so each try takes a new one.
+    /// </summary>
+    public static (HttpListener Listener, int Port) Listen()
     {
         for (var attempt = 0; ; attempt++)
         {
             var port = Free();
-            listener.Prefixes.Clear();
+            var listener = new HttpListener();
             listener.Prefixes.Add($"http://127.0.0.1:{port}/");
             try
             {
                 listener.Start();
-                return port;
+                return (listener, port);
             }
             catch (HttpListenerException) when (attempt < 5)
             {
+                listener.Close();
             }
         }
     }

@@ -9,12 +9,12 @@ public sealed class LoopbackServer : IDisposable
 {
     public sealed record Received(string Method, string ContentType, byte[] Body);
 
-    readonly HttpListener listener = new();
+    readonly HttpListener listener;
     readonly Task loop;
 
     public LoopbackServer()
     {
-        Port = LoopbackPort.Listen(listener);
+        (listener, Port) = LoopbackPort.Listen();
         loop = Task.Run(Serve);
     }
 

@@ -6,12 +6,12 @@ namespace Sdk.Tests.Support;
 /// <summary>A web page on 127.0.0.1 that answers every request with one status; counts the requests.</summary>
 public sealed class LoopbackPage : IDisposable
 {
-    readonly HttpListener listener = new();
+    readonly HttpListener listener;
     int requests;
 
     public LoopbackPage(int status)
     {
-        Port = LoopbackPort.Listen(listener);
+        (listener, Port) = LoopbackPort.Listen();
         _ = Task.Run(async () =>
         {
             while (listener.IsListening)
