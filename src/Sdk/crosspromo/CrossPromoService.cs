@@ -1,6 +1,6 @@
 using Quarnel.AdvertisingId;
-using Quarnel.CrossPromo.InteractiveIcons;
 using Quarnel.Assets;
+using Quarnel.CrossPromo.InteractiveIcons;
 using Quarnel.Privacy;
 
 namespace Quarnel.CrossPromo;
