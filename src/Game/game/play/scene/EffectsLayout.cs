@@ -60,60 +60,37 @@ public static class EffectsLayout
 
         var fx = FXManager.instance;
         if (fx is null) return;
-        var sparks = new GameObject("PlayerHitParticles").AddComponent<ParticleEmitter>();
-        sparks.Duration = 0.15f;
-        sparks.RateOverTime = 160f;
-        sparks.Lifetime = new FloatRange(0.3f, 0.6f);
-        sparks.Speed = new FloatRange(3f, 6f);
-        sparks.Size = new FloatRange(0.15f, 0.3f);
-        sparks.StartColor = new Color(1f, 0.75f, 0.2f);
-        sparks.GravityModifier = 1f;
-        sparks.Shape = EmitterShape.Sphere;
-        sparks.Space = SimulationSpace.World;
-        fx.playerHit = sparks;
+        fx.playerHit = Burst("PlayerHitParticles", null, 0.15f, 160f, new(0.3f, 0.6f), new(3f, 6f), new(0.15f, 0.3f), new Color(1f, 0.75f, 0.2f), 1f, 0f);
 
         // the confetti rains in front of the camera wherever it ends up
-        var confetti = new GameObject("LevelEndConfetti", camera.Transform).AddComponent<ParticleEmitter>();
+        var confetti = Burst("LevelEndConfetti", camera.Transform, 1.5f, 90f, new(1.5f, 2.5f), new(2f, 5f), new(0.2f, 0.35f), new Color(1f, 0.85f, 0.2f), 0.4f, 4f);
         confetti.Transform.LocalPosition = new Vector3(0f, 4f, 10f);
-        confetti.Duration = 1.5f;
-        confetti.RateOverTime = 90f;
-        confetti.Lifetime = new FloatRange(1.5f, 2.5f);
-        confetti.Speed = new FloatRange(2f, 5f);
-        confetti.Size = new FloatRange(0.2f, 0.35f);
-        confetti.StartColor = new Color(1f, 0.85f, 0.2f);
-        confetti.GravityModifier = 0.4f;
-        confetti.Shape = EmitterShape.Sphere;
-        confetti.ShapeRadius = 4f;
-        confetti.Space = SimulationSpace.World;
         fx.confettiOnLevelEnd = confetti;
 
         // a quick upward puff of white where a new vehicle appears
-        var respawn = new GameObject("RespawnParticles").AddComponent<ParticleEmitter>();
-        respawn.Duration = 0.4f;
-        respawn.RateOverTime = 120f;
-        respawn.Lifetime = new FloatRange(0.5f, 0.9f);
-        respawn.Speed = new FloatRange(2f, 4f);
-        respawn.Size = new FloatRange(0.4f, 0.8f);
-        respawn.StartColor = new Color(0.95f, 0.95f, 1f);
-        respawn.GravityModifier = -0.3f;
-        respawn.Shape = EmitterShape.Sphere;
-        respawn.ShapeRadius = 2f;
-        respawn.Space = SimulationSpace.World;
-        fx.respawnParticles = respawn;
+        fx.respawnParticles = Burst("RespawnParticles", null, 0.4f, 120f, new(0.5f, 0.9f), new(2f, 4f), new(0.4f, 0.8f), new Color(0.95f, 0.95f, 1f), -0.3f, 2f);
 
-        var burst = new GameObject("Confetti").AddComponent<ParticleEmitter>();
-        burst.Duration = 0.5f;
-        burst.RateOverTime = 100f;
-        burst.Lifetime = new FloatRange(0.8f, 1.4f);
-        burst.Speed = new FloatRange(3f, 5f);
-        burst.Size = new FloatRange(0.15f, 0.3f);
-        burst.StartColor = new Color(0.3f, 0.85f, 1f);
-        burst.GravityModifier = 0.6f;
-        burst.Shape = EmitterShape.Sphere;
-        burst.Space = SimulationSpace.World;
-        fx.confetti = burst;
+        fx.confetti = Burst("Confetti", null, 0.5f, 100f, new(0.8f, 1.4f), new(3f, 5f), new(0.15f, 0.3f), new Color(0.3f, 0.85f, 1f), 0.6f, 0f);
 
         CoinFlights(canvas, fx);
+    }
+
+    /// <summary>A one-off spray from a sphere in world space, the shape of every effect of the level.</summary>
+    static ParticleEmitter Burst(string name, Transform? parent, float duration, float rate, FloatRange lifetime, FloatRange speed,
+        FloatRange size, Color color, float gravity, float radius)
+    {
+        var e = new GameObject(name, parent).AddComponent<ParticleEmitter>();
+        e.Duration = duration;
+        e.RateOverTime = rate;
+        e.Lifetime = lifetime;
+        e.Speed = speed;
+        e.Size = size;
+        e.StartColor = color;
+        e.GravityModifier = gravity;
+        e.Shape = EmitterShape.Sphere;
+        e.ShapeRadius = radius;
+        e.Space = SimulationSpace.World;
+        return e;
     }
 
     /// <summary>The sun over every level, by day or by night as the stored flag says.</summary>
