@@ -113,15 +113,17 @@ public sealed class RewardsRig : IDisposable
     /// Steps frames until the condition holds or the game time is up; while an answer is on its way the
     /// clock waits for it. The wall-clock limit only guards against a hang: a machine busy with other
     /// builds may take many seconds for what the game counts as a few, and must not end a run early.
+    /// While the game is paused (a full-screen ad) the seconds are counted on the unpaused clock.
     /// </summary>
     public bool RunUntil(Func<bool> condition, double gameSeconds = 60, double wallSeconds = 90)
     {
         var wall = DateTime.UtcNow.AddSeconds(wallSeconds);
-        double until = Now + gameSeconds;
+        double until = Now + gameSeconds, unscaledUntil = Time.UnscaledTime + gameSeconds;
         while (!condition())
         {
             Note();
             if (DateTime.UtcNow > wall || Now > until) return false;
+            if (Time.TimeScale == 0f && Time.UnscaledTime > unscaledUntil) return false;
             if (ZBDTransfer.AwaitingAnswer) { Thread.Sleep(1); continue; }
             Game.Step();
         }
