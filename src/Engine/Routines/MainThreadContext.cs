@@ -10,7 +10,9 @@ namespace Engine.Routines;
 public sealed class MainThreadContext : SynchronizationContext
 {
     readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
-    readonly ConcurrentQueue<(Action Continuation, int Frame)> nextFrame = new();
+    // a plain queue under a lock: a concurrent queue that is peeked gives up its storage every 32 items,
+    // and an await of the next frame in every frame would allocate for it
+    readonly Queue<(Action Continuation, int Frame)> nextFrame = new();
     readonly ConcurrentDictionary<PendingSend, byte> sends = new();
     readonly int mainThreadId;
     int currentFrame;
@@ -25,7 +27,13 @@ public sealed class MainThreadContext : SynchronizationContext
     public MainThreadContext() => mainThreadId = Environment.CurrentManagedThreadId;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
-    public int Pending => queue.Count + nextFrame.Count;
+    public int Pending
+    {
+        get
+        {
+            lock (nextFrame) return queue.Count + nextFrame.Count;
+        }
+    }
 
     /// <summary>True once the game has closed: nothing posted runs any more.</summary>
     public bool IsClosed => closed;
@@ -66,7 +74,7 @@ public sealed class MainThreadContext : SynchronizationContext
         closed = true;
         foreach (var pending in sends.Keys) Release(pending);
         queue.Clear();
-        nextFrame.Clear();
+        lock (nextFrame) nextFrame.Clear();
     }
 
     static void Release(PendingSend pending)
@@ -80,7 +88,10 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
-    internal void PostNextFrame(Action continuation) => nextFrame.Enqueue((continuation, Volatile.Read(ref currentFrame)));
+    internal void PostNextFrame(Action continuation)
+    {
+        lock (nextFrame) nextFrame.Enqueue((continuation, Volatile.Read(ref currentFrame)));
+    }
 
     /// <summary>Called by the frame loop as each frame begins, so next-frame continuations know their frame.</summary>
     internal void BeginFrame(int frame) => Volatile.Write(ref currentFrame, frame);
@@ -92,7 +103,7 @@ public sealed class MainThreadContext : SynchronizationContext
     internal void Pump()
     {
         int frame = currentFrame;
-        while (nextFrame.TryPeek(out var head) && head.Frame < frame && nextFrame.TryDequeue(out var item))
+        while (TakeNextFrame(frame, out var item))
         {
             try { item.Continuation(); }
             catch (Exception e) { Lifecycle.Report(e, null, "Next-frame continuation"); }
@@ -103,6 +114,19 @@ public sealed class MainThreadContext : SynchronizationContext
         {
             try { work.Callback(work.State); }
             catch (Exception e) { Lifecycle.Report(e, null, "Main-thread work"); }
+        }
+    }
+
+    bool TakeNextFrame(int frame, out (Action Continuation, int Frame) item)
+    {
+        lock (nextFrame)
+        {
+            if (nextFrame.TryPeek(out item) && item.Frame < frame)
+            {
+                nextFrame.Dequeue();
+                return true;
+            }
+            return false;
         }
     }
 }

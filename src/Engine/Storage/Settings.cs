@@ -37,7 +37,7 @@ public static class Settings
                 store = value;
                 if (value is not null) value.CommitsAtFrameEnd = boundWorld is not null;
             }
-            if (previous is not null && previous != value) previous.Flush();
+            if (previous is not null && previous != value) Release(previous);
         }
     }
 
@@ -50,7 +50,14 @@ public static class Settings
             previous = store;
             store = null;
         }
-        previous?.Flush();
+        if (previous is not null) Release(previous);
+    }
+
+    // a store no longer in use writes what it has, and its writer goes once idle
+    static void Release(SettingsStore previous)
+    {
+        previous.CommitsAtFrameEnd = false;
+        previous.Flush();
     }
 
     /// <summary>

@@ -24,6 +24,8 @@ public sealed class SettingsStore
     static readonly TimeSpan FlushPatience = TimeSpan.FromSeconds(5);
     // longer than the play clock's second between changes, so a playing game keeps one writer
     static readonly TimeSpan WriterIdleTime = TimeSpan.FromSeconds(3);
+    // bound to a frame loop the writer stays for the run: starting a thread in a frame allocates
+    static readonly TimeSpan BoundWriterIdleTime = TimeSpan.FromMinutes(10);
 
     enum Kind : byte { Int, Float, String }
 
@@ -42,7 +44,14 @@ public sealed class SettingsStore
     {
         FilePath = filePath;
         Load();
+        // keys a run adds (a first level, a first pickup) fit without growing the tables in a frame
+        int room = values.Count + KeyHeadroom;
+        values.EnsureCapacity(room);
+        staged.EnsureCapacity(room);
+        writing.EnsureCapacity(room);
     }
+
+    const int KeyHeadroom = 64;
 
     public string FilePath { get; }
 
@@ -50,7 +59,21 @@ public sealed class SettingsStore
     /// True while a frame loop calls <see cref="Commit"/> at each frame's end: changes then wait for it.
     /// False (the default), each change is handed to the writer as it is made.
     /// </summary>
-    public bool CommitsAtFrameEnd { get; set; }
+    public bool CommitsAtFrameEnd
+    {
+        get { lock (gate) return commitsAtFrameEnd; }
+        set
+        {
+            lock (gate)
+            {
+                commitsAtFrameEnd = value;
+                // an idle writer waits again with the new patience
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    bool commitsAtFrameEnd;
 
     /// <summary>False after a write failed, until a later write succeeds.</summary>
     public bool LastWriteSucceeded { get { lock (gate) return lastWriteSucceeded; } }
@@ -171,7 +194,7 @@ public sealed class SettingsStore
     void Changed()
     {
         dirty = true;
-        if (!CommitsAtFrameEnd)
+        if (!commitsAtFrameEnd)
         {
             // Monitor locks are re-entrant, so the commit can take the lock again
             Commit();
@@ -190,7 +213,7 @@ public sealed class SettingsStore
             {
                 while (writtenVersion >= committedVersion)
                 {
-                    if (!Monitor.Wait(gate, WriterIdleTime) && writtenVersion >= committedVersion)
+                    if (!Monitor.Wait(gate, commitsAtFrameEnd ? BoundWriterIdleTime : WriterIdleTime) && writtenVersion >= committedVersion)
                     {
                         writerRunning = false;
                         return;

@@ -7,7 +7,8 @@ namespace Engine.Vibration;
 public sealed class HapticsDevice : EngineSystem
 {
     public const int RecordLimit = 512;
-    readonly List<HapticEvent> record = new(32);
+    // full size from the start: a buzz in play must not grow it
+    readonly List<HapticEvent> record = new(RecordLimit);
 
     public IReadOnlyList<HapticEvent> Record => record;
 
@@ -31,8 +32,15 @@ public sealed class HapticsDevice : EngineSystem
         EngineLog.Debug(Describe(type, pattern));
     }
 
-    // a pickup buzzes on every coin; the line for each kind is made once
+    // a pickup buzzes on every coin; the line for each preset is made with the device, others once
     readonly Dictionary<(HapticType?, long), string> lines = new();
+
+    public HapticsDevice()
+    {
+        Describe(null, HapticPattern.Plain);
+        foreach (var type in Enum.GetValues<HapticType>())
+            if (HapticPattern.Of(type) is { } pattern) Describe(type, pattern);
+    }
 
     string Describe(HapticType? type, HapticPattern pattern)
     {

@@ -86,7 +86,29 @@ public sealed class CoinsManager : Behaviour
     void RefreshLabel()
     {
         var label = uiRefs.OrNull()?.coinsText.OrNull();
-        if (label is not null) label.Value = Format(coins, 2, true);
+        if (label is not null) label.Value = Label(coins);
+    }
+
+    /// <summary>Pickups ahead of the balance whose label texts are made when the level starts.</summary>
+    public const int PreparedPickups = 64;
+
+    // the label's texts for the pickups ahead, so a pickup in play makes no new text
+    readonly Dictionary<int, string> labels = new(PreparedPickups + 1);
+    CultureInfo? labelCulture;
+
+    string Label(int amount)
+    {
+        if (!ReferenceEquals(labelCulture, CultureInfo.CurrentCulture))
+        {
+            labels.Clear();
+            labelCulture = CultureInfo.CurrentCulture;
+            for (int i = 0; i <= PreparedPickups; i++)
+            {
+                long next = (long)amount + (long)i * increaseAmount;
+                if (next is >= int.MinValue and <= int.MaxValue) labels.TryAdd((int)next, Format(next, 2, true));
+            }
+        }
+        return labels.TryGetValue(amount, out var text) ? text : Format(amount, 2, true);
     }
 
     // ----- level-end rewards (bound to buttons in the scene) -----

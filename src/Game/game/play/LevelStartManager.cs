@@ -47,6 +47,7 @@ public sealed class LevelStartManager : Behaviour
 
     public override void Start()
     {
+        PlayWarmUp.Prepare();
         cam = GameObject.FindObjectOfType<CameraFollow>();
         if (cameraStartPosition is not null)
         {

@@ -13,20 +13,23 @@ public sealed class SteeringWheelInput : Behaviour
     public SteeringWheel? wheel;
 
     [NonSerializedField] SteeringWheel? listening;
+    // one handler for every subscription: the panel is switched on at the hand-over, in play
+    [NonSerializedField] Action? press;
 
     public override void OnEnable()
     {
         wheel ??= GetComponent<SteeringWheel>();
         if (wheel is null) return;
-        if (listening is not null) listening.Pressed -= Press;
-        wheel.Pressed -= Press;
-        wheel.Pressed += Press;
+        press ??= Press;
+        if (listening is not null) listening.Pressed -= press;
+        wheel.Pressed -= press;
+        wheel.Pressed += press;
         listening = wheel;
     }
 
     public override void OnDisable()
     {
-        if (listening is not null) listening.Pressed -= Press;
+        if (listening is not null && press is not null) listening.Pressed -= press;
         listening = null;
     }
 

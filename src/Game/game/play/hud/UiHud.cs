@@ -23,6 +23,11 @@ public sealed class UiHud : Behaviour
 
     public static UiHud? instance => instanceRef.Value;
 
+    // made once: the fades start at the hand-over and at the first steer, in play
+    Action<float>? showStep, hideStep;
+    static readonly Action RaiseFadedAction = RaiseFaded;
+    bool hideOnWheel;
+
     /// <summary>Raised when the fade-out at the first steering input has ended.</summary>
     public static event Action? onHUDFaded;
 
@@ -41,21 +46,30 @@ public sealed class UiHud : Behaviour
         SetAlpha(resetButton, 0f);
         SetAlpha(dailySpinButton, 0f);
         if (AppInfo.Platform != RuntimePlatform.Android) IAPButton.OrNull()?.GameObject.SetActive(false);
+        showStep = ShowStep;
+        hideStep = HideStep;
         UIManager.onGameStarted += ShowMainUI;
+        // listened to for the whole level, and acted on only after the menu showed
+        UIManager.onWheelPressed += OnWheelPressed;
         UIManager.onLevelComplete += OnLevelComplete;
     }
 
     public override void OnDestroy()
     {
         UIManager.onGameStarted -= ShowMainUI;
-        UIManager.onWheelPressed -= HideMainUi;
+        UIManager.onWheelPressed -= OnWheelPressed;
         UIManager.onLevelComplete -= OnLevelComplete;
     }
 
     public void ShowMainUI()
     {
-        SimpleAnimation.AnimateLinear(FadeSeconds, ShowStep, null);
-        UIManager.onWheelPressed += HideMainUi;
+        SimpleAnimation.AnimateLinear(FadeSeconds, showStep ??= ShowStep, null);
+        hideOnWheel = true;
+    }
+
+    void OnWheelPressed()
+    {
+        if (hideOnWheel) HideMainUi();
     }
 
     void ShowStep(float v)
@@ -82,8 +96,8 @@ public sealed class UiHud : Behaviour
 
     public void HideMainUi()
     {
-        SimpleAnimation.AnimateLinear(FadeSeconds, HideStep, RaiseFaded);
-        UIManager.onWheelPressed -= HideMainUi;
+        SimpleAnimation.AnimateLinear(FadeSeconds, hideStep ??= HideStep, RaiseFadedAction);
+        hideOnWheel = false;
     }
 
     void HideStep(float v)
