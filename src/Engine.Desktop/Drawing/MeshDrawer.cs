@@ -30,9 +30,9 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
     Item[] items = new Item[256];
     int opaqueCount, translucentCount;
     Item[] translucent = new Item[32];
-    Shader shader;
+    // lamps are lit per pixel; a frame without any takes the cheaper sun-only program
+    ShadingProgram lampLit = null!, sunLit = null!, current = null!;
     Raylib_cs.Material material;
-    int locLightDir, locLightColor, locAmbient, locEmissive, locPointCount, locPointPos, locPointColor, locPointRange;
     float currentEmissive = -1f;
     bool loaded;
 
@@ -46,17 +46,11 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
                     ? PrimitiveMeshes.Build((PrimitiveMesh)shape, level)
                     : meshes[shape * Levels];
 
-        shader = Raylib.LoadShaderFromMemory(PrimitiveShader.Vertex, PrimitiveShader.Fragment);
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locEmissive = Raylib.GetShaderLocation(shader, "emissive");
-        locPointCount = Raylib.GetShaderLocation(shader, "pointCount");
-        locPointPos = Raylib.GetShaderLocation(shader, "pointPos");
-        locPointColor = Raylib.GetShaderLocation(shader, "pointColor");
-        locPointRange = Raylib.GetShaderLocation(shader, "pointRange");
+        lampLit = new ShadingProgram(PrimitiveShader.Vertex, PrimitiveShader.Fragment);
+        sunLit = new ShadingProgram(PrimitiveShader.SunVertex, PrimitiveShader.SunFragment);
+        current = lampLit;
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        material.Shader = lampLit.Shader;
         loaded = true;
     }
 
@@ -67,18 +61,10 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
         frame.Counts.Meshes += opaqueCount + translucentCount;
         if (opaqueCount == 0 && translucentCount == 0) return;
 
-        // the lighting is given in game space; the mirror lives in the view, so normals stay in game space
         var l = frame.Lighting;
-        Raylib.SetShaderValue(shader, locLightDir, l.Direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locLightColor, new Vector3(l.LightColor.R, l.LightColor.G, l.LightColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, new Vector3(l.Ambient.R, l.Ambient.G, l.Ambient.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locPointCount, l.PointLightCount, ShaderUniformDataType.Int);
-        if (l.PointLightCount > 0)
-        {
-            Raylib.SetShaderValueV(shader, locPointPos, l.PointPositions, ShaderUniformDataType.Vec3, l.PointLightCount);
-            Raylib.SetShaderValueV(shader, locPointColor, l.PointColors, ShaderUniformDataType.Vec3, l.PointLightCount);
-            Raylib.SetShaderValueV(shader, locPointRange, l.PointRanges, ShaderUniformDataType.Float, l.PointLightCount);
-        }
+        current = l.PointLightCount > 0 ? lampLit : sunLit;
+        material.Shader = current.Shader;
+        current.SetLighting(l);
         currentEmissive = -1f;
 
         for (int i = 0; i < opaqueCount; i++) Draw(in items[i]);
@@ -96,7 +82,7 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
         float emissive = item.Emissive ? 1f : 0f;
         if (emissive != currentEmissive)
         {
-            Raylib.SetShaderValue(shader, locEmissive, emissive, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(current.Shader, current.Emissive, emissive, ShaderUniformDataType.Float);
             currentEmissive = emissive;
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = DesktopFrame.ToRaylib(item.Color);
@@ -171,7 +157,8 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
     {
         if (!loaded) return;
         loaded = false;
-        // the material owns the shader and the default texture; meshes are ours
+        // the material owns the default texture and whichever program it holds last; the other is freed here
+        Raylib.UnloadShader(material.Shader.Id == lampLit.Shader.Id ? sunLit.Shader : lampLit.Shader);
         Raylib.UnloadMaterial(material);
         // coarse levels of boxes and planes share one mesh; free each once
         for (int i = 0; i < meshes.Length; i++)
