@@ -63,8 +63,33 @@ public sealed class DesktopHost : IFrameHost
         running = true;
         try
         {
-            OpenWindow();
-            try { RunWorld(); }
+            HostRuntime runtime;
+            using (var probe = DisplayProbe.Connect(out var why))
+            {
+                if (why is not null)
+                    throw new DesktopUnavailableException($"{options.Title} cannot open its window because {why}.");
+                // opening the window and building the first scene both take a while, and neither needs
+                // the other: the scene is built on another thread meanwhile (it touches no raylib)
+                runtime = new HostRuntime(options.Host, batchMode: false, loadFirstScene: false);
+                var loading = runtime.LoadFirstSceneAside();
+                try { OpenWindow(); }
+                catch
+                {
+                    // the world is not left half-built behind a failed window
+                    try { loading.Wait(); }
+                    catch (AggregateException) { }
+                    runtime.Dispose();
+                    throw;
+                }
+                try { loading.GetAwaiter().GetResult(); }
+                catch
+                {
+                    runtime.Dispose();
+                    Raylib.CloseWindow();
+                    throw;
+                }
+            }
+            try { RunWorld(runtime); }
             finally { Raylib.CloseWindow(); }
         }
         finally { running = false; }
@@ -73,9 +98,6 @@ public sealed class DesktopHost : IFrameHost
     void OpenWindow()
     {
         var host = options.Host;
-        using var probe = DisplayProbe.Connect(out var why);
-        if (why is not null)
-            throw new DesktopUnavailableException($"{options.Title} cannot open its window because {why}.");
         try
         {
             Raylib.SetTraceLogLevel(options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Error);
@@ -97,13 +119,15 @@ public sealed class DesktopHost : IFrameHost
         if (!options.VerboseNativeLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
-    void RunWorld()
+    void RunWorld(HostRuntime built)
     {
         var host = options.Host;
+        using var runtime = built;
         host.ScreenWidth = Raylib.GetScreenWidth();
         host.ScreenHeight = Raylib.GetScreenHeight();
-        using var runtime = new HostRuntime(host, batchMode: false);
         var world = runtime.World;
+        world.ScreenSize = new System.Numerics.Vector2(host.ScreenWidth, host.ScreenHeight);
+        runtime.FinishFirstScene();
         World = world;
         frame.World = world;
         var offscreen = new OffscreenCamera(this);

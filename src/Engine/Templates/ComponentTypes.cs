@@ -6,8 +6,9 @@ namespace Engine.Templates;
 public static class ComponentTypes
 {
     static readonly object Gate = new();
-    static Dictionary<string, Type>? byName;
-    static HashSet<string>? ambiguous;
+    static readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
+    static readonly HashSet<string> ambiguous = new(StringComparer.Ordinal);
+    static readonly HashSet<Assembly> scanned = new();
     static int assemblyCount;
 
     public static Type? Find(string name)
@@ -15,26 +16,29 @@ public static class ComponentTypes
         lock (Gate)
         {
             var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-            if (byName is null || assemblies.Length != assemblyCount) Build(assemblies);
-            if (ambiguous!.Contains(name)) return null;
-            return byName!.TryGetValue(name, out var t) ? t : null;
+            if (assemblies.Length != assemblyCount) Scan(assemblies);
+            if (ambiguous.Contains(name)) return null;
+            return byName.TryGetValue(name, out var t) ? t : null;
         }
     }
 
     public static bool IsAmbiguous(string name)
     {
         Find(name);
-        lock (Gate) return ambiguous!.Contains(name);
+        lock (Gate) return ambiguous.Contains(name);
     }
 
-    static void Build(Assembly[] assemblies)
+    // only an assembly built against the engine can hold components, and each is read once: loading
+    // every type of the runtime's libraries again whenever one more of them loaded slowed every start
+    static void Scan(Assembly[] assemblies)
     {
-        byName = new Dictionary<string, Type>(StringComparer.Ordinal);
-        ambiguous = new HashSet<string>(StringComparer.Ordinal);
         assemblyCount = assemblies.Length;
+        var engine = typeof(Component).Assembly;
+        var engineName = engine.GetName().Name;
         foreach (var asm in assemblies)
         {
-            if (asm.IsDynamic) continue;
+            if (asm.IsDynamic || !scanned.Add(asm)) continue;
+            if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engineName)) continue;
             Type?[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types; }
