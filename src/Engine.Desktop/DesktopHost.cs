@@ -63,36 +63,53 @@ public sealed class DesktopHost : IFrameHost
         running = true;
         try
         {
-            HostRuntime runtime;
-            using (var probe = DisplayProbe.Connect(out var why))
+            var (runtime, loading) = OpenWindowBuildingWorld();
+            try
             {
-                if (why is not null)
-                    throw new DesktopUnavailableException($"{options.Title} cannot open its window because {why}.");
-                // opening the window and building the first scene both take a while, and neither needs
-                // the other: the scene is built on another thread meanwhile (it touches no raylib)
-                runtime = new HostRuntime(options.Host, batchMode: false, loadFirstScene: false);
-                var loading = runtime.LoadFirstSceneAside();
-                try { OpenWindow(); }
-                catch
+                // the drawers load in the open window while the scene may still be being built
+                foreach (var r in renderers) Guard(r, static (r, a) => r.Load(a), assets, "loading");
+                try
                 {
-                    // the world is not left half-built behind a failed window
-                    try { loading.Wait(); }
-                    catch (AggregateException) { }
-                    runtime.Dispose();
-                    throw;
+                    loading.GetAwaiter().GetResult();
+                    RunWorld(runtime);
                 }
-                try { loading.GetAwaiter().GetResult(); }
-                catch
+                finally
                 {
-                    runtime.Dispose();
-                    Raylib.CloseWindow();
-                    throw;
+                    foreach (var r in renderers) Guard(r, static (r, a) => r.Unload(), assets, "unloading");
+                    assets.UnloadAll();
                 }
             }
-            try { RunWorld(runtime); }
-            finally { Raylib.CloseWindow(); }
+            finally
+            {
+                runtime.Dispose();
+                Raylib.CloseWindow();
+            }
         }
         finally { running = false; }
+    }
+
+    /// <summary>
+    /// Opening the window and building the first scene both take a while, and neither needs the
+    /// other: the scene is built on another thread meanwhile (it touches no raylib). The task ends
+    /// when the scene is built.
+    /// </summary>
+    (HostRuntime, Task) OpenWindowBuildingWorld()
+    {
+        using var probe = DisplayProbe.Connect(out var why);
+        if (why is not null)
+            throw new DesktopUnavailableException($"{options.Title} cannot open its window because {why}.");
+        var runtime = new HostRuntime(options.Host, batchMode: false, loadFirstScene: false);
+        var loading = runtime.LoadFirstSceneAside();
+        try { OpenWindow(); }
+        catch
+        {
+            // the world is not left half-built behind a window that did not open
+            try { loading.Wait(); }
+            catch (AggregateException) { }
+            runtime.Dispose();
+            throw;
+        }
+        return (runtime, loading);
     }
 
     void OpenWindow()
@@ -119,10 +136,9 @@ public sealed class DesktopHost : IFrameHost
         if (!options.VerboseNativeLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
-    void RunWorld(HostRuntime built)
+    void RunWorld(HostRuntime runtime)
     {
         var host = options.Host;
-        using var runtime = built;
         host.ScreenWidth = Raylib.GetScreenWidth();
         host.ScreenHeight = Raylib.GetScreenHeight();
         var world = runtime.World;
@@ -134,15 +150,12 @@ public sealed class DesktopHost : IFrameHost
         CameraRendering.Backend = offscreen;
         try
         {
-            foreach (var r in renderers) Guard(r, static (r, a) => r.Load(a), assets, "loading");
             new FrameLoop(world, this, host, Stats).Run();
             if (host.ReportStats) Console.WriteLine($"desktop draws: {frame.Counts}");
         }
         finally
         {
             if (CameraRendering.Backend == offscreen) CameraRendering.Backend = null;
-            foreach (var r in renderers) Guard(r, static (r, a) => r.Unload(), assets, "unloading");
-            assets.UnloadAll();
             World = null;
         }
     }

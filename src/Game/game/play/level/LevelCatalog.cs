@@ -11,7 +11,8 @@ public sealed class LevelCatalog
 {
     public const string DefaultPath = "levels/levels";
 
-    static readonly Dictionary<string, (DateTime Written, Template Template)> Cache = new(StringComparer.Ordinal);
+    // a level being read is in here too, so a second reader waits for it instead of reading it again
+    static readonly Dictionary<string, (DateTime Written, Lazy<Template> Template)> Cache = new(StringComparer.Ordinal);
 
     public string[] LevelPaths { get; private init; } = [];
     public string[] AltLevelPaths { get; private init; } = [];
@@ -119,8 +120,14 @@ public sealed class LevelCatalog
             };
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException) { return; }
-        foreach (var path in catalog.LevelPaths.Concat(catalog.AltLevelPaths)) TryLoad(path, LevelFile.Load, quiet: true);
-        foreach (var path in catalog.SpecialLevelPaths) TryLoad(path, SpecialLevelFile.Load, quiet: true);
+        // the files are independent, so they are read side by side
+        var work = catalog.LevelPaths.Concat(catalog.AltLevelPaths).Select(p => (Path: p, Load: (Func<string, Template>)LevelFile.Load))
+            .Concat(catalog.SpecialLevelPaths.Select(p => (Path: p, Load: (Func<string, Template>)SpecialLevelFile.Load)));
+        Parallel.ForEach(work, w =>
+        {
+            try { TryLoad(w.Path, w.Load, quiet: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        });
     }
 
     /// <summary>A checked level, or none with the reason logged. Parsed levels are kept until their file changes.</summary>
@@ -135,16 +142,20 @@ public sealed class LevelCatalog
         if (file is not null)
         {
             var written = File.GetLastWriteTimeUtc(file);
+            Lazy<Template> entry;
             lock (Cache)
-                if (Cache.TryGetValue(file, out var hit) && hit.Written == written) return hit.Template;
-            try
             {
-                var template = load(resourcePath);
-                lock (Cache) Cache[file] = (written, template);
-                return template;
+                if (!Cache.TryGetValue(file, out var hit) || hit.Written != written)
+                    Cache[file] = hit = (written, new Lazy<Template>(() => load(resourcePath), LazyThreadSafetyMode.ExecutionAndPublication));
+                entry = hit.Template;
             }
-            catch (LevelFormatException e)
+            try { return entry.Value; }
+            catch (Exception e)
             {
+                // a level that cannot be read is not kept: the next load tries the file again
+                lock (Cache)
+                    if (Cache.TryGetValue(file, out var hit) && hit.Template == entry) Cache.Remove(file);
+                if (e is not LevelFormatException) throw;
                 if (!quiet) EngineLog.Error(e.Message);
                 return null;
             }

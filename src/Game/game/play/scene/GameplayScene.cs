@@ -36,20 +36,18 @@ public static class GameplayScene
     }
 
     /// <summary>
-    /// Starts reading what the scene's first build needs (the level files, the fonts) on another
-    /// thread, so that it overlaps the window opening; the build then finds them read and the code
+    /// Starts reading what the scene's first build needs (the level files, the fonts) on other
+    /// threads, so that it overlaps the window opening; the build then finds them read and the code
     /// that reads them compiled. Nothing is logged from there: the build reports what is wrong.
     /// </summary>
     public static Task Preload(Options? options = null)
     {
         var catalog = (options ?? new Options()).Catalog;
-        return Task.Run(() =>
+        return Task.WhenAll(Quietly(() => LevelCatalog.Preload(catalog)), Quietly(() => _ = Font.Default.Bold));
+
+        static Task Quietly(Action read) => Task.Run(() =>
         {
-            try
-            {
-                LevelCatalog.Preload(catalog);
-                _ = Font.Default.Bold;
-            }
+            try { read(); }
             catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException) { }
         });
     }
