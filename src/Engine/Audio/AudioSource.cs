@@ -8,7 +8,7 @@ namespace Engine.Audio;
 public sealed class AudioSource : Behaviour
 {
     [NonSerializedField] AudioVoice? main;
-    [NonSerializedField] readonly List<AudioVoice> shots = new(2);
+    [NonSerializedField] readonly List<AudioVoice> shots = new(4);
     [NonSerializedField] bool paused;
     float volume = 1f;
     float pitch = 1f;

@@ -8,9 +8,16 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
-    readonly List<AudioVoice> voices = new(32);
-    readonly Stack<AudioVoice> spare = new();
+    const int PreparedVoices = 32;
+    readonly List<AudioVoice> voices = new(PreparedVoices);
+    readonly Stack<AudioVoice> spare = new(PreparedVoices);
     IAudioBackend? backend;
+
+    // voices for a level's sounds are made with the system, so a first sound in play makes none
+    public AudioSystem()
+    {
+        for (int i = 0; i < PreparedVoices; i++) spare.Push(new AudioVoice());
+    }
     bool warnedNoListener;
 
     /// <summary>Makes the backend of each new world; none gives the silent one.</summary>

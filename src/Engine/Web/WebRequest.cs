@@ -10,7 +10,7 @@ namespace Engine.Web;
 /// Only http and https addresses are accepted. Credentials stay with their origin across redirects,
 /// and error texts name addresses without their user info or query, since callers log them.
 /// </summary>
-public sealed class WebRequest : IAwaitableOperation
+public sealed class WebRequest : IAwaitableOperation, IThreadPoolWorkItem
 {
     static readonly HttpClient Client = new(new SocketsHttpHandler
     {
@@ -24,7 +24,10 @@ public sealed class WebRequest : IAwaitableOperation
     const int MaxRedirects = 10;
 
     readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
+    readonly Lock gate = new();
     Task? running;
+    bool queued;
+    static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
 
     public WebRequest(string url, string method = "GET")
     {
@@ -62,7 +65,7 @@ public sealed class WebRequest : IAwaitableOperation
     public bool Succeeded => IsDone && Error is null && StatusCode is >= 200 and < 300;
     public byte[] ResponseBytes { get; private set; } = [];
     public string ResponseText => Encoding.UTF8.GetString(ResponseBytes);
-    public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = new Dictionary<string, string>();
+    public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = NoHeaders;
     public string? FinalUrl { get; private set; }
 
     /// <summary>
@@ -86,13 +89,50 @@ public sealed class WebRequest : IAwaitableOperation
     public static bool IsAllowedAddress(string url) => Uri.TryCreate(url, UriKind.Absolute, out var uri) && IsHttp(uri);
 
     /// <summary>Sends once; later calls return the same task. Never throws: failures land in <see cref="Error"/>.</summary>
-    public Task SendAsync(CancellationToken cancel = default) => running ??= Run(cancel);
+    public Task SendAsync(CancellationToken cancel = default)
+    {
+        lock (gate) return running ??= Run(cancel);
+    }
 
-    /// <summary>Starts sending and returns this request, so a routine can <c>yield return request.Send();</c>.</summary>
+    /// <summary>
+    /// Starts sending and returns this request, so a routine can <c>yield return request.Send();</c>.
+    /// The request is built and sent on a worker, so a routine's send costs its frame nothing.
+    /// </summary>
     public WebRequest Send()
     {
-        SendAsync();
+        lock (gate)
+        {
+            if (running is not null || queued) return this;
+            queued = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         return this;
+    }
+
+    void IThreadPoolWorkItem.Execute() => SendAsync();
+
+    /// <summary>
+    /// Sends the same request again once the last attempt is done: the results are cleared and the
+    /// request goes out as <see cref="Send"/> sends it. A resend reuses this object, so it allocates nothing here.
+    /// </summary>
+    public WebRequest Resend()
+    {
+        lock (gate)
+        {
+            if (!IsDone) throw new InvalidOperationException("The request is still being sent.");
+            running = null;
+            queued = false;
+            StatusCode = 0;
+            Error = null;
+            ResponseBytes = [];
+            ResponseHeaders = NoHeaders;
+            FinalUrl = null;
+            ReachedServer = true;
+            Answered = false;
+            TimedOut = false;
+            Volatile.Write(ref done, false);
+        }
+        return Send();
     }
 
     async Task Run(CancellationToken cancel)

@@ -23,6 +23,7 @@ public static class StaticState
         DashboardGearControl.ResetListeners();
         CollectableCollection.ResetListeners();
         CoinsManager.ResetListeners();
+        Publishing.Facade.Analytics.ResetWaiting();
         UIMuteButton.ResetListeners();
         SkinManager.ResetListeners();
         ShopManager.ResetListeners();

@@ -49,10 +49,12 @@ public static class ZBDTransfer
         bool movesSats = SatsPaths.Contains(function);
         bool reached = false;
         Attempt result;
+        WebRequest? request = null;
         for (int resends = 0; ; resends++)
         {
-            var request = Build(url, body);
-            request.Send();
+            // a resend while the player is offline reuses the request and its wait, so it costs the frame nothing
+            if (request is null) (request = Build(url, body)).Send();
+            else request.Resend();
             inFlight.RemoveAll(static r => r.IsDone); // those of routines stopped with their scene
             inFlight.Add(request);
             yield return request;
@@ -61,7 +63,7 @@ public static class ZBDTransfer
             reached |= result.ReachedServer;
             if (result.Answer is not null || resends >= MaxResends) break;
             if (movesSats && result.ReachedServer) break;
-            yield return new WaitForSeconds(ResendDelaySeconds);
+            yield return ResendWait;
         }
 
         if (result.Answer is { } answer)
@@ -76,6 +78,8 @@ public static class ZBDTransfer
         // the cash-out reads the balance after every answer on its own
         if (movesSats && result.ReachedServer && function != ZBDAPI.CashoutPath) ZBDAPI.GetGameData();
     }
+
+    static readonly WaitForSeconds ResendWait = new(ResendDelaySeconds);
 
     static readonly List<WebRequest> inFlight = new();
 

@@ -29,4 +29,38 @@ public class PlayAllocationTests
         Assert.True(GameTimerUI.instance!.startTimer || part.StartsWith("the camera", StringComparison.Ordinal), "the clock never started");
         Assert.Equal(0, worst);
     }
+
+    const int FirstUseFrames = 6;
+
+    // the first level and a later one with traffic; the rewards client has no backend, so its requests fail and are resent
+    [Theory]
+    [InlineData(0)]
+    [InlineData(20)]
+    public void Frames_from_the_hand_over_to_the_win_allocate_nothing_but_first_uses(int level)
+    {
+        var catalog = LevelCatalog.Load();
+        using var f = LevelFixture.AtLevel(level);
+        f.Play(catalog.LevelPaths[level]);
+        var allocating = new List<string>();
+        bool handedOver = false;
+        int played = 0;
+        for (int frame = 0; frame < 240 * 60 && !f.Ended; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Steps(1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // the hand-over's own frame counts; the frame in which the level ends does not
+            handedOver |= LevelStartManager.Current?.ControlGiven == true;
+            if (!handedOver || f.Ended) continue;
+            played++;
+            if (bytes != 0 && allocating.Count < 20) allocating.Add($"frame {frame}: {bytes} bytes");
+        }
+        Assert.True(f.Ended, "the level never ended");
+        Assert.True(played > 60, $"only {played} frames of play");
+        // still left: first uses in the hand-over, the first steer and the first coin's flight; a cost per
+        // pickup, per second or per resend shows as many more frames than these
+        Assert.True(allocating.Count <= FirstUseFrames, $"{allocating.Count} of {played} frames of play allocate: " + string.Join(", ", allocating));
+        f.Seconds(3.5);
+        Assert.True(f.Won, "the recorded solution did not win");
+    }
 }

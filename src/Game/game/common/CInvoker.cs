@@ -20,14 +20,18 @@ public sealed class CInvoker : Behaviour
         public int repetitions;
         internal bool cancelled;
 
-        public InvokableItem(Action? func, float delay, string? id, int repetitions)
+        public InvokableItem(Action? func, float delay, string? id, int repetitions) => Set(func, delay, id, repetitions);
+
+        internal InvokableItem Set(Action? func, float delay, string? id, int repetitions)
         {
             this.func = func;
             this.delay = delay;
             this.id = id;
             this.repetitions = repetitions;
+            cancelled = false;
             // before the game clock has moved at all (the very first frame), the delay counts from start-up
             executeAtTime = Time.TimeSinceStart == 0f ? delay : Time.RealtimeSinceStartup + delay;
+            return this;
         }
     }
 
@@ -49,6 +53,12 @@ public sealed class CInvoker : Behaviour
     float fRealDeltaTime;
     readonly List<InvokableItem> invokeList = new(64);
     readonly List<InvokableItem> invokeListPendingAddition = new(32);
+    // finished items are kept and reused: a poll that schedules itself again every second makes none
+    const int PreparedItems = 32;
+    readonly Stack<InvokableItem> spare = new(2 * PreparedItems);
+
+    InvokableItem Item(Action? func, float delay, string? id, int repetitions) =>
+        spare.Count > 0 ? spare.Pop().Set(func, delay, id, repetitions) : new InvokableItem(func, delay, id, repetitions);
 
     public static CInvoker Instance
     {
@@ -70,6 +80,7 @@ public sealed class CInvoker : Behaviour
     {
         fRealTimeLastFrame = Time.RealtimeSinceStartup;
         if (!_instance.IsAlive) _instance.Set(this);
+        for (int i = 0; i < PreparedItems; i++) spare.Push(new InvokableItem(null, 0f, null, 1));
     }
 
     public override void Start() => GameObject.DontDestroyOnLoad(GameObject);
@@ -80,17 +91,24 @@ public sealed class CInvoker : Behaviour
 
     // ----- scheduling -----
 
-    public static void InvokeDelayed(Action? func, float delaySeconds, string? id = "") =>
-        Instance.invokeListPendingAddition.Add(new InvokableItem(func, delaySeconds, id, 1));
+    public static void InvokeDelayed(Action? func, float delaySeconds, string? id = "")
+    {
+        var self = Instance;
+        self.invokeListPendingAddition.Add(self.Item(func, delaySeconds, id, 1));
+    }
 
     /// <summary>Runs the call <paramref name="repetitions"/> times (at least once), <paramref name="delaySeconds"/> apart.</summary>
-    public static void InvokeDelayedRepeating(Action? func, float delaySeconds, int repetitions, string? id = "") =>
-        Instance.invokeListPendingAddition.Add(new InvokableItem(func, delaySeconds, id, repetitions));
+    public static void InvokeDelayedRepeating(Action? func, float delaySeconds, int repetitions, string? id = "")
+    {
+        var self = Instance;
+        self.invokeListPendingAddition.Add(self.Item(func, delaySeconds, id, repetitions));
+    }
 
     public static CallHandle InvokeDelayedCancelable(Action? func, float delaySeconds, int repetitions = 1)
     {
         var id = Guid.NewGuid().ToString("D");
-        Instance.invokeListPendingAddition.Add(new InvokableItem(func, delaySeconds, id, repetitions));
+        var self = Instance;
+        self.invokeListPendingAddition.Add(self.Item(func, delaySeconds, id, repetitions));
         return new CallHandle(id);
     }
 
@@ -176,6 +194,12 @@ public sealed class CInvoker : Behaviour
         {
             var item = invokeList[i];
             if (!item.cancelled) invokeList[kept++] = item;
+            else
+            {
+                item.func = null;
+                item.id = null;
+                spare.Push(item);
+            }
         }
         if (kept < invokeList.Count) invokeList.RemoveRange(kept, invokeList.Count - kept);
     }

@@ -86,7 +86,7 @@ public sealed class CoinsManager : Behaviour
     void RefreshLabel()
     {
         var label = uiRefs.OrNull()?.coinsText.OrNull();
-        if (label is not null) label.Value = Label(coins);
+        if (label is not null) label.Value = LabelText(coins);
     }
 
     /// <summary>Pickups ahead of the balance whose label texts are made when the level starts.</summary>
@@ -96,7 +96,8 @@ public sealed class CoinsManager : Behaviour
     readonly Dictionary<int, string> labels = new(PreparedPickups + 1);
     CultureInfo? labelCulture;
 
-    string Label(int amount)
+    /// <summary><see cref="Format"/>(amount, 2, true), the balance labels' text, made ahead for the coming pickups.</summary>
+    public string LabelText(int amount)
     {
         if (!ReferenceEquals(labelCulture, CultureInfo.CurrentCulture))
         {

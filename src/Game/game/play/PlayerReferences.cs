@@ -34,7 +34,15 @@ public sealed class PlayerReferences : Behaviour
     public void StartTimer()
     {
         countDown = true;
-        UIManager.onWheelPressed -= StartTimer;
+        waitingForWheel = false;
+    }
+
+    // listened to for the whole level and acted on once: leaving the event at the first steer would allocate in play
+    [NonSerializedField] bool waitingForWheel;
+
+    void OnWheelPressed()
+    {
+        if (waitingForWheel) StartTimer();
     }
 
     public void TogglePause(bool pauseEnabled) => countDown = pauseEnabled;
@@ -53,10 +61,11 @@ public sealed class PlayerReferences : Behaviour
         }
         else EngineLog.Error("The steering-wheel picture is missing on the player vehicle's PlayerReferences.", this);
         if (!LevelProgress.StoredIsTimed) GameTimer = -1f;
-        UIManager.onWheelPressed += StartTimer;
+        waitingForWheel = true;
+        UIManager.onWheelPressed += OnWheelPressed;
     }
 
-    public override void OnDestroy() => UIManager.onWheelPressed -= StartTimer;
+    public override void OnDestroy() => UIManager.onWheelPressed -= OnWheelPressed;
 
     public override void Update()
     {

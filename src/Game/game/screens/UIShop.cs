@@ -78,7 +78,7 @@ public class UIShop : UIBaseScreen
 
     void ShowBalance()
     {
-        if (moneyLabel.OrNull() is { } label) label.Value = CoinsManager.Format(Balance, 2, true);
+        if (moneyLabel.OrNull() is { } label) label.Value = CoinsManager.instance?.LabelText(Balance) ?? CoinsManager.Format(Balance, 2, true);
     }
 
     static int Balance => CoinsManager.instance?.GetCoins() ?? Settings.GetInt("Coin", 0);

@@ -12,6 +12,13 @@ namespace Game.Publishing.Facade;
 /// </summary>
 public static class Analytics
 {
+    const string RetryId = "analytics.retry";
+
+    // events waiting for the service, in the order they were sent; one delayed call sends them all again
+    static readonly Queue<(string Event, Dictionary<string, object>? Data)> waiting = new();
+
+    internal static void ResetWaiting() => waiting.Clear();
+
     public static void TrackEvent(string evt, Dictionary<string, object>? data = null)
     {
         var service = Core.GetService<IFirebaseService>();
@@ -19,7 +26,8 @@ public static class Analytics
         {
             // ask the service to start (once the registry has it) and try again in a second
             service?.Initialize();
-            CInvoker.InvokeDelayed(() => TrackEvent(evt, data), 1f, "");
+            waiting.Enqueue((evt, data));
+            if (!CInvoker.HasTimer(RetryId)) CInvoker.InvokeDelayed(SendWaiting, 1f, RetryId);
             return;
         }
         string firstKey = "", firstValue = "";
@@ -45,5 +53,11 @@ public static class Analytics
             var social = SocialSdk.Shared;
             if (social.IsInitialized) social.LogAppEvent(evt);
         }
+    }
+
+    static void SendWaiting()
+    {
+        // those still without a service wait again, behind any sent meanwhile
+        for (int n = waiting.Count; n > 0 && waiting.TryDequeue(out var e); n--) TrackEvent(e.Event, e.Data);
     }
 }

@@ -43,12 +43,23 @@ public sealed class GameTimerUI : Behaviour
     public override void Start()
     {
         if (!LevelProgress.StoredIsTimed || LevelProgress.SpecialNext) return;
-        UIManager.onWheelPressed += StartTimer;
+        waitingForWheel = true;
+        UIManager.onWheelPressed += OnWheelPressed;
+        // the clock's texts are made now rather than at the first steer, in play
+        if ((refs.OrNull() ?? GameObject.FindObjectOfType<PlayerReferences>()) is { } player) PrepareSecondsTexts(player.GameTimer);
         StartRoutine(AnimateAtStart());
         CInvoker.InvokeDelayed(FillTitle, 0.1f);
     }
 
-    public override void OnDestroy() => UIManager.onWheelPressed -= StartTimer;
+    public override void OnDestroy() => UIManager.onWheelPressed -= OnWheelPressed;
+
+    // listened to for the whole level and acted on once: leaving the event at the first steer would allocate in play
+    [NonSerializedField] bool waitingForWheel;
+
+    void OnWheelPressed()
+    {
+        if (waitingForWheel) StartTimer();
+    }
 
     void FillTitle()
     {
@@ -65,7 +76,7 @@ public sealed class GameTimerUI : Behaviour
     {
         if ((refs.OrNull() ?? GameObject.FindObjectOfType<PlayerReferences>()) is { } player) PrepareSecondsTexts(player.GameTimer);
         startTimer = true;
-        UIManager.onWheelPressed -= StartTimer;
+        waitingForWheel = false;
     }
 
     public void ShowPrompt() => tutorialPrompt.OrNull()?.SetActive(true);
@@ -133,6 +144,9 @@ public sealed class GameTimerUI : Behaviour
         return Math.Max(0, (int)MathF.Round(gameTimer, MidpointRounding.ToEven));
     }
 
+    // shared waits: the second one comes in play
+    static readonly WaitForSecondsRealtime TitleShown = new(3f), BeforeSlide = new(0.5f);
+
     IEnumerator AnimateAtStart()
     {
         var block = Transform.Parent;
@@ -141,13 +155,13 @@ public sealed class GameTimerUI : Behaviour
         if (targetStart.OrNull() is { } start) block.Position = start.Position;
         var titleGroup = textGroup.OrNull();
         if (titleGroup is not null) titleGroup.Alpha = 1f;
-        yield return new WaitForSecondsRealtime(3f);
+        yield return TitleShown;
         while (titleGroup.IsAlive() && titleGroup!.Alpha > 0f)
         {
             titleGroup.Alpha -= 2f * Time.DeltaTime;
             yield return null;
         }
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return BeforeSlide;
         while (Vector3.Distance(block.Position, home) > 1f)
         {
             block.Position = MathX.MoveTowards(block.Position, home, 1000f * Time.DeltaTime);
