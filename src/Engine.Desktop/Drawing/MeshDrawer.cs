@@ -7,7 +7,9 @@ namespace Engine.Desktop.Drawing;
 /// Draws every visible <see cref="MeshRenderer"/> as a unit primitive under its object's world
 /// matrix: box 1 x 1 x 1, sphere of diameter 1, cylinder and cone of diameter 1 and height 1 along
 /// y, all centred on the object; plane 1 x 1 in x/z facing up. Composite models are child objects.
-/// Opaque surfaces draw first, then translucent ones from far to near.
+/// Opaque surfaces draw first, then translucent ones from far to near. Opaque ones that have stood
+/// still for a while are baked into a few merged meshes drawn first, in the tree's order; only what
+/// moves or changes colour is drawn one call each.
 /// </summary>
 sealed unsafe class MeshDrawer : IDesktopRenderer
 {
@@ -18,6 +20,8 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
         public float Depth;
         public int MeshIndex;
         public bool Emissive;
+        public bool Baked;
+        public MeshRenderer Renderer;
     }
 
     static readonly Comparison<Item> FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
@@ -31,7 +35,9 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
     int opaqueCount, translucentCount;
     Item[] translucent = new Item[32];
     // lamps are lit per pixel; a frame without any takes the cheaper sun-only program
-    ShadingProgram lampLit = null!, sunLit = null!, current = null!;
+    ShadingProgram lampLit = null!, sunLit = null!, bakedLampLit = null!, bakedSunLit = null!, current = null!;
+    readonly StillnessTracker stillness = new();
+    readonly MergedMeshes baked = new();
     Raylib_cs.Material material;
     float currentEmissive = -1f;
     bool loaded;
@@ -48,6 +54,8 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
 
         lampLit = new ShadingProgram(PrimitiveShader.Vertex, PrimitiveShader.Fragment);
         sunLit = new ShadingProgram(PrimitiveShader.SunVertex, PrimitiveShader.SunFragment);
+        bakedLampLit = new ShadingProgram(PrimitiveShader.BakedLampVertex, PrimitiveShader.BakedLampFragment);
+        bakedSunLit = new ShadingProgram(PrimitiveShader.BakedSunVertex, PrimitiveShader.SunFragment);
         current = lampLit;
         material = Raylib.LoadMaterialDefault();
         material.Shader = lampLit.Shader;
@@ -61,13 +69,30 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
         frame.Counts.Meshes += opaqueCount + translucentCount;
         if (opaqueCount == 0 && translucentCount == 0) return;
 
+        stillness.BeginFrame();
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref var item = ref items[i];
+            item.Baked = stillness.Observe(item.Renderer, in item.World, item.Color, item.MeshIndex, item.Emissive);
+        }
+        if (stillness.NeedsBake) Bake();
+
         var l = frame.Lighting;
-        current = l.PointLightCount > 0 ? lampLit : sunLit;
+        bool lamps = l.PointLightCount > 0;
+        if (baked.DrawCount > 0)
+        {
+            var program = lamps ? bakedLampLit : bakedSunLit;
+            program.SetLighting(l);
+            material.Shader = program.Shader;
+            baked.Draw(material);
+        }
+        current = lamps ? lampLit : sunLit;
         material.Shader = current.Shader;
         current.SetLighting(l);
         currentEmissive = -1f;
 
-        for (int i = 0; i < opaqueCount; i++) Draw(in items[i]);
+        for (int i = 0; i < opaqueCount; i++)
+            if (!items[i].Baked) Draw(in items[i]);
         if (translucentCount > 0)
         {
             translucent.AsSpan(0, translucentCount).Sort(FarToNear);
@@ -88,6 +113,22 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
         material.Maps[(int)MaterialMapIndex.Albedo].Color = DesktopFrame.ToRaylib(item.Color);
         // System.Numerics keeps translation in the bottom row, raylib in the right column
         Raylib.DrawMesh(meshes[item.MeshIndex], material, Matrix4x4.Transpose(item.World));
+    }
+
+    /// <summary>Bakes every settled opaque item of this frame, in drawing order.</summary>
+    void Bake()
+    {
+        stillness.BeginBake();
+        baked.Begin();
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref var item = ref items[i];
+            item.Baked = false;
+            if (!stillness.Settled(item.Renderer)) continue;
+            item.Baked = baked.Add(in meshes[item.MeshIndex], in item.World, DesktopFrame.ToRaylib(item.Color), item.Emissive);
+            stillness.MarkBaked(item.Renderer, item.Baked);
+        }
+        baked.End();
     }
 
     /// <summary>Walks the active scene tree once, composing world matrices from the roots down.</summary>
@@ -114,7 +155,7 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
                 var color = mr?.DrawColor ?? default;
                 if (mr is not null && mr.Enabled && mr.Visible && color.A > 0f)
                 {
-                    var item = new Item { World = world, Color = color, MeshIndex = MeshIndex(mr.Mesh, in world, eye, forward, pixelsPerUnit), Emissive = mr.DrawEmissive };
+                    var item = new Item { World = world, Color = color, MeshIndex = MeshIndex(mr.Mesh, in world, eye, forward, pixelsPerUnit), Emissive = mr.DrawEmissive, Renderer = mr };
                     if (color.A < 1f)
                     {
                         item.Depth = Vector3.DistanceSquared(world.Translation, eye);
@@ -157,6 +198,10 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
     {
         if (!loaded) return;
         loaded = false;
+        baked.Unload();
+        stillness.Clear();
+        Raylib.UnloadShader(bakedLampLit.Shader);
+        Raylib.UnloadShader(bakedSunLit.Shader);
         // the material owns the default texture and whichever program it holds last; the other is freed here
         Raylib.UnloadShader(material.Shader.Id == lampLit.Shader.Id ? sunLit.Shader : lampLit.Shader);
         Raylib.UnloadMaterial(material);

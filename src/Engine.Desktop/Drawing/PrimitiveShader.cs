@@ -6,7 +6,8 @@ namespace Engine.Desktop.Drawing;
 /// a lamp makes a pool of light on a large ground plane. Emissive surfaces skip the light.
 /// Frames without lamps use <see cref="SunVertex"/> and <see cref="SunFragment"/>: the same per-vertex
 /// shade with nothing per pixel but passing it on, since a software renderer pays for every varying
-/// and every instruction on each covered pixel.
+/// and every instruction on each covered pixel. The Baked programs draw the merged still geometry:
+/// positions and normals already in game space, the colour per vertex and its alpha 0 for glowing.
 /// </summary>
 static class PrimitiveShader
 {
@@ -98,6 +99,85 @@ static class PrimitiveShader
         void main()
         {
             finalColor = shade;
+        }
+        """;
+
+    public const string BakedSunVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        out vec4 shade;
+        void main()
+        {
+            vec3 n = normalize(vertexNormal);
+            float lit = max(dot(n, -lightDir), 0.0);
+            vec3 k = mix(ambient + lightColor * lit, vec3(1.0), 1.0 - vertexColor.a);
+            shade = vec4(vertexColor.rgb * k, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BakedLampVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        out vec4 shade;
+        out vec3 worldPos;
+        out vec3 worldNormal;
+        out vec3 base;
+        flat out float glow;
+        void main()
+        {
+            vec3 n = normalize(vertexNormal);
+            worldPos = vertexPosition;
+            worldNormal = n;
+            base = vertexColor.rgb;
+            glow = 1.0 - vertexColor.a;
+            float lit = max(dot(n, -lightDir), 0.0);
+            vec3 k = mix(ambient + lightColor * lit, vec3(1.0), glow);
+            shade = vec4(vertexColor.rgb * k, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BakedLampFragment = """
+        #version 330
+        in vec4 shade;
+        in vec3 worldPos;
+        in vec3 worldNormal;
+        in vec3 base;
+        flat in float glow;
+        uniform int pointCount;
+        uniform vec3 pointPos[8];
+        uniform vec3 pointColor[8];
+        uniform float pointRange[8];
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 added = vec3(0.0);
+            if (glow < 0.5)
+            {
+                vec3 n = normalize(worldNormal);
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 toLight = pointPos[i] - worldPos;
+                    float d = length(toLight);
+                    float fall = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
+                    float lit = clamp((dot(n, toLight / max(d, 1e-4)) + 0.25) / 1.25, 0.0, 1.0);
+                    added += pointColor[i] * lit * fall * fall;
+                }
+            }
+            finalColor = vec4(shade.rgb + base * added, shade.a);
         }
         """;
 }
