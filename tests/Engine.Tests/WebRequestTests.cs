@@ -45,8 +45,31 @@ public sealed class WebRequestTests : IDisposable
             case "/to-ftp": res.StatusCode = 302; res.RedirectLocation = "ftp://player:hunter2@files.example/x"; break;
             case "/to-other": res.StatusCode = 307; res.RedirectLocation = other.Url("/who"); break;
             case "/slow": await Task.Delay(3000); await LoopbackServer.Write(res, 200, "late"); break;
+            case "/second-time":
+                int n = Interlocked.Increment(ref secondTimeCalls);
+                await LoopbackServer.Write(res, n == 1 ? 503 : 200, $"{n} {req.Method} x={req.Headers.GetValueOrDefault("X-Client")} body={req.Body}");
+                break;
             default: await LoopbackServer.Write(res, 500, "unknown route"); break;
         }
+    }
+
+    int secondTimeCalls;
+
+    [Fact]
+    public void A_resend_sends_the_same_request_again_and_replaces_every_result_of_the_last_attempt()
+    {
+        var request = WebRequest.Post(server.Url("/second-time"), "{\"coins\":5}").SetHeader("X-Client", "truck");
+        request.Send();
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, 10_000), "the first attempt did not finish");
+        Assert.Equal((503, "HTTP 503"), (request.StatusCode, request.Error));
+
+        request.Resend();
+        // one attempt at a time: the one in flight is not thrown away
+        Assert.Throws<InvalidOperationException>(() => request.Resend());
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, 10_000), "the resend did not finish");
+        Assert.True(request.Succeeded, request.Error);
+        Assert.Equal("2 POST x=truck body={\"coins\":5}", request.ResponseText);
+        Assert.Equal(2, secondTimeCalls);
     }
 
     static WebRequest Finish(WebRequest request)

@@ -50,12 +50,17 @@ public class AnalyticsTests
         var sdk = AnalyticsStandIn.Shared;
         using var log = EngineLog.Capture();
         Analytics.TrackEvent("First_Load");
+        t.Step(90);
+        Analytics.TrackEvent("Waiting_Too", new Dictionary<string, object> { ["Level"] = 2 });
         t.Step(200);
         Assert.Empty(sdk.Named("First_Load"));
         t.StartServices();
-        Assert.True(t.RunUntil(() => sdk.Named("First_Load").Count == 1));
+        Assert.True(t.RunUntil(() => sdk.Named("First_Load").Count == 1 && sdk.Named("Waiting_Too").Count == 1));
         t.Step(120);
         Assert.Single(sdk.Named("First_Load"));
+        Assert.Single(sdk.Named("Waiting_Too"));
+        // in the order they were sent
+        Assert.True(sdk.Events.ToList().FindIndex(e => e.Name == "First_Load") < sdk.Events.ToList().FindIndex(e => e.Name == "Waiting_Too"));
         Assert.True(log.Contains("tracking event: First_Load  "));
     }
 }

@@ -169,10 +169,13 @@ public class PruvoWaterfallSource : IWaterfallsSource
         if (node.queryForEmbeddedSquare) payload.adUnits.Add("video");
         if (node.queryForInterstitials) payload.adUnits.Add("interstitial");
         if (node.queryForRewarded) payload.adUnits.Add("rewarded");
-        Query = QueryForAdUnitsQueue(payload, node);
+        // the attempts run on a worker: they come seconds apart, while the player drives too, and must
+        // cost the frames nothing; the waits count the game's frames and an answer is used on the main thread
+        var main = World.Current.Context;
+        Query = Task.Run(() => QueryForAdUnitsQueue(payload, node, main));
     }
 
-    async Task QueryForAdUnitsQueue(QueuePayload payload, PruvoConfigNode node)
+    async Task QueryForAdUnitsQueue(QueuePayload payload, PruvoConfigNode node, MainThreadContext main)
     {
         try
         {
@@ -216,7 +219,9 @@ public class PruvoWaterfallSource : IWaterfallsSource
                             return;
                         }
 
-                        ProcessQueueResponse(await answer!.Content.ReadAsStringAsync(), node);
+                        var text = await answer!.Content.ReadAsStringAsync();
+                        await new NextFrameAwaitable(main);
+                        ProcessQueueResponse(text, node);
                         return;
                     }
 
@@ -230,7 +235,8 @@ public class PruvoWaterfallSource : IWaterfallsSource
                     return;
                 }
 
-                await WaitRealSeconds(RetryPause.TotalSeconds);
+                await WaitRealSeconds(RetryPause.TotalSeconds, main);
+                await toWorker;
             }
         }
         catch (Exception e)
@@ -239,12 +245,14 @@ public class PruvoWaterfallSource : IWaterfallsSource
         }
     }
 
-    async Task WaitRealSeconds(double seconds)
+    async Task WaitRealSeconds(double seconds, MainThreadContext main)
     {
         var until = RealTime() + seconds;
         while (RealTime() < until)
-            await Frames.Next();
+            await new NextFrameAwaitable(main);
     }
+
+    readonly WorkerHop toWorker = new();
 
     void ProcessQueueResponse(string responseText, PruvoConfigNode node)
     {
