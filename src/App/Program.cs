@@ -2,6 +2,8 @@ using System.Runtime;
 using App;
 using App.Samples;
 
+CollectionFreeStart.Begin();
+
 // the methods the last start compiled are compiled again on spare cores from the start of this one
 // (the record is kept in the cache folder; without it the start is as it always was)
 try
@@ -81,6 +83,7 @@ var armMinigame = hostOptions.Host.BeforeFirstScene;
 hostOptions.Host.BeforeFirstScene = world =>
 {
     armMinigame?.Invoke(world);
+    world.FrameEnded += CollectionFreeStart.End;
     Platform.Device.DeviceStandIn.ApplySafeArea(world);
     if (options.SafeArea is { } insets) world.SafeAreaInsets = insets;
 };
