@@ -1,7 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Engine.Desktop.Drawing;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Remembers how each opaque renderer was drawn last frame and for how many frames in a row it has
@@ -9,7 +10,7 @@ namespace Engine.Desktop.Drawing;
 /// its own. A baked renderer that changes, or is not drawn one frame, calls for a new bake at once,
 /// before the stale copy could show.
 /// </summary>
-sealed class StillnessTracker
+public sealed class StillnessTracker
 {
     /// <summary>Frames a renderer must look the same before it is baked (half a second at 60 frames a second).</summary>
     public const int FramesToSettle = 30;
@@ -84,7 +85,7 @@ sealed class StillnessTracker
     public void MarkBaked(MeshRenderer renderer, bool baked)
     {
         ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(entries, renderer);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref e)) return;
+        if (Unsafe.IsNullRef(ref e)) return;
         e.Baked = baked;
         e.Refused = !baked;
         if (baked) bakedCount++;
