@@ -73,13 +73,21 @@ public sealed class UIRenderer : IDesktopRenderer
 
     readonly List<Transform> roots = new(4);
     readonly List<Text> texts = new(64);
+    readonly List<Engine.UI.Image> images = new(64);
 
-    /// <summary>Glyph pictures for the texts under the asked-for roots, shown or not, at the size each lays out at.</summary>
+    /// <summary>
+    /// Glyph pictures for the texts under the asked-for roots, shown or not, at the size each lays out
+    /// at, and the pictures of their images, so the frame that shows them uploads nothing.
+    /// </summary>
     void PrepareHiddenTexts()
     {
         foreach (var root in roots)
         {
             if (root.IsDestroyed || TopCanvas(root) is not { } canvas) continue;
+            root.GetComponentsInChildren(images, includeInactive: true);
+            foreach (var image in images)
+                if (image.ActiveSprite?.Texture is { } picture) textures.TryGet(picture, out _, out _, out _);
+            images.Clear();
             root.GetComponentsInChildren(texts, includeInactive: true);
             float scale = canvas.ScaleFactor;
             foreach (var t in texts)

@@ -3,11 +3,12 @@ namespace Engine.Audio;
 /// <summary>The backend without a sound device (headless host, CI, a machine without audio): accepts everything, plays nothing, says so once.</summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    readonly string reason;
+    // made with the backend: the first sound may come in play
+    readonly string silentLine;
     bool told;
     int next;
 
-    public SilentAudioBackend(string reason = "no audio device") => this.reason = reason;
+    public SilentAudioBackend(string reason = "no audio device") => silentLine = $"Audio: {reason}; sounds are silent.";
 
     public bool HasDevice => false;
 
@@ -16,7 +17,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         if (!told)
         {
             told = true;
-            EngineLog.Info($"Audio: {reason}; sounds are silent.");
+            EngineLog.Info(silentLine);
         }
         return ++next;
     }

@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
 {
     readonly Dictionary<long, ContactPair> pairIndex = new(256);
     readonly List<ContactPair> pairs = new(256);
-    readonly Stack<ContactPair> pairPool = new();
+    readonly Stack<ContactPair> pairPool = new(256);
 
     static readonly string[] TriggerCallbacks = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
     static readonly string[] CollisionCallbacks = ["OnCollisionEnter", "OnCollisionStay", "OnCollisionExit"];

@@ -22,7 +22,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     public PhysicsWorld()
     {
         Array.Fill(layerMasks, uint.MaxValue);
+        // a level's contacts (a pickup, a cone, the parking spot) then take records made before play
+        for (int i = 0; i < PreparedPairs; i++) pairPool.Push(new ContactPair());
     }
+
+    const int PreparedPairs = 128;
 
     public override int Order => -100;
 

@@ -7,7 +7,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UIEvent
 {
-    readonly List<Action> listeners = new();
+    // room for the usual one or two listeners, so a widget first switched on in play adds them for free
+    readonly List<Action> listeners = new(2);
     Action[] snapshot = [];
     bool changed;
 
@@ -46,7 +47,7 @@ public sealed class UIEvent
 /// <summary>A list of listeners that receive a value (a slider's value, a toggle's state, a field's text).</summary>
 public sealed class UIEvent<T>
 {
-    readonly List<Action<T>> listeners = new();
+    readonly List<Action<T>> listeners = new(2);
     Action<T>[] snapshot = [];
     bool changed;
 

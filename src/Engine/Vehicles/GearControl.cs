@@ -11,6 +11,10 @@ public class GearControl : UIBehaviour
     public const int Drive = 0, NeutralDirection = 1, Reverse = 2;
 
     [NonSerializedField] Slider? listening;
+    // one handler, made with the control: a dashboard first switched on in play subscribes then
+    [NonSerializedField] readonly Action<float> sliderChanged;
+
+    public GearControl() => sliderChanged = OnSliderChanged;
 
     /// <summary>The slider; the first one on or under this object when none is given.</summary>
     public Slider? Slider { get; set; }
@@ -34,7 +38,7 @@ public class GearControl : UIBehaviour
 
     public override void OnDisable()
     {
-        listening?.OnValueChanged.RemoveListener(OnSliderChanged);
+        listening?.OnValueChanged.RemoveListener(sliderChanged);
         listening = null;
     }
 
@@ -42,8 +46,8 @@ public class GearControl : UIBehaviour
     {
         var s = Slider.OrNull();
         if (s is null || s == listening) return;
-        listening?.OnValueChanged.RemoveListener(OnSliderChanged);
-        s.OnValueChanged.AddListener(OnSliderChanged);
+        listening?.OnValueChanged.RemoveListener(sliderChanged);
+        s.OnValueChanged.AddListener(sliderChanged);
         listening = s;
     }
 

@@ -32,21 +32,26 @@ public sealed class HapticsDevice : EngineSystem
         EngineLog.Debug(Describe(type, pattern));
     }
 
-    // a pickup buzzes on every coin; the line for each preset is made with the device, others once
-    readonly Dictionary<(HapticType?, long), string> lines = new();
+    // a pickup buzzes on every coin: the line of each preset is made with the device, any other once
+    readonly string?[] presetLines = new string?[(int)HapticType.None + 1];
+    readonly string plainLine = Line(null, HapticPattern.Plain);
+    readonly Dictionary<(HapticType?, long), string> otherLines = new();
 
     public HapticsDevice()
     {
-        Describe(null, HapticPattern.Plain);
-        foreach (var type in Enum.GetValues<HapticType>())
-            if (HapticPattern.Of(type) is { } pattern) Describe(type, pattern);
+        for (var type = HapticType.Selection; type <= HapticType.None; type++)
+            if (HapticPattern.Of(type) is { } pattern) presetLines[(int)type] = Line(type, pattern);
     }
 
     string Describe(HapticType? type, HapticPattern pattern)
     {
+        if (type is null && ReferenceEquals(pattern, HapticPattern.Plain)) return plainLine;
+        if (type is { } t && (uint)t < (uint)presetLines.Length && presetLines[(int)t] is { } preset && ReferenceEquals(pattern, HapticPattern.Of(t))) return preset;
         var key = (type, pattern.OnMilliseconds);
-        if (!lines.TryGetValue(key, out var line))
-            lines[key] = line = type is { } t ? $"Haptic {t} ({pattern.OnMilliseconds} ms)" : $"Vibrate ({pattern.OnMilliseconds} ms)";
+        if (!otherLines.TryGetValue(key, out var line)) otherLines[key] = line = Line(type, pattern);
         return line;
     }
+
+    static string Line(HapticType? type, HapticPattern pattern) =>
+        type is { } t ? $"Haptic {t} ({pattern.OnMilliseconds} ms)" : $"Vibrate ({pattern.OnMilliseconds} ms)";
 }

@@ -30,13 +30,11 @@ public class PlayAllocationTests
         Assert.Equal(0, worst);
     }
 
-    const int FirstUseFrames = 6;
-
     // the first level and a later one with traffic; the rewards client has no backend, so its requests fail and are resent
     [Theory]
     [InlineData(0)]
     [InlineData(20)]
-    public void Frames_from_the_hand_over_to_the_win_allocate_nothing_but_first_uses(int level)
+    public void Every_frame_from_the_hand_over_to_the_win_allocates_nothing(int level)
     {
         var catalog = LevelCatalog.Load();
         using var f = LevelFixture.AtLevel(level);
@@ -57,9 +55,7 @@ public class PlayAllocationTests
         }
         Assert.True(f.Ended, "the level never ended");
         Assert.True(played > 60, $"only {played} frames of play");
-        // still left: first uses in the hand-over, the first steer and the first coin's flight; a cost per
-        // pickup, per second or per resend shows as many more frames than these
-        Assert.True(allocating.Count <= FirstUseFrames, $"{allocating.Count} of {played} frames of play allocate: " + string.Join(", ", allocating));
+        Assert.True(allocating.Count == 0, $"{allocating.Count} of {played} frames of play allocate: " + string.Join(", ", allocating));
         f.Seconds(3.5);
         Assert.True(f.Won, "the recorded solution did not win");
     }

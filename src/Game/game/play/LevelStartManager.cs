@@ -84,6 +84,7 @@ public sealed class LevelStartManager : Behaviour
     {
         yield return new WaitForSeconds(0.3f);
         SetTarget();
+        PlayWarmUp.PrepareSound();
         yield return new WaitForSeconds(waitTime);
         if (cam.OrNull() is { } c) c.speed = 2f;
         ActivateUI();

@@ -30,18 +30,27 @@ public sealed class DashboardGearControl : GearControl, IPointerDownHandler
     /// <summary>Gear chosen by the slider: 0 drive, 1 neutral, 2 reverse.</summary>
     public int gearDirection => GearDirection;
 
+    // made with the control: the dashboard starts after the hand-over, in play
+    [NonSerializedField] readonly Action driveClicked, reverseClicked;
+
+    public DashboardGearControl()
+    {
+        driveClicked = DriveButtonClicked;
+        reverseClicked = ReverseButtonClicked;
+    }
+
     public override void Start()
     {
         base.Start();
         if (Slider is not null) gearButtonRef.Set(this);
-        dButton.OrNull()?.OnClick.AddListener(DriveButtonClicked);
-        rButton.OrNull()?.OnClick.AddListener(ReverseButtonClicked);
+        dButton.OrNull()?.OnClick.AddListener(driveClicked);
+        rButton.OrNull()?.OnClick.AddListener(reverseClicked);
     }
 
     public override void OnDestroy()
     {
-        dButton.OrNull()?.OnClick.RemoveListener(DriveButtonClicked);
-        rButton.OrNull()?.OnClick.RemoveListener(ReverseButtonClicked);
+        dButton.OrNull()?.OnClick.RemoveListener(driveClicked);
+        rButton.OrNull()?.OnClick.RemoveListener(reverseClicked);
     }
 
     // a button names the gear it stands for: in neutral a tap takes that gear rather than the other one

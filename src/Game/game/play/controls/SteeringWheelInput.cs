@@ -13,14 +13,15 @@ public sealed class SteeringWheelInput : Behaviour
     public SteeringWheel? wheel;
 
     [NonSerializedField] SteeringWheel? listening;
-    // one handler for every subscription: the panel is switched on at the hand-over, in play
-    [NonSerializedField] Action? press;
+    // one handler, made with the component: the panel is switched on at the hand-over, in play
+    [NonSerializedField] readonly Action press;
+
+    public SteeringWheelInput() => press = Press;
 
     public override void OnEnable()
     {
         wheel ??= GetComponent<SteeringWheel>();
         if (wheel is null) return;
-        press ??= Press;
         if (listening is not null) listening.Pressed -= press;
         wheel.Pressed -= press;
         wheel.Pressed += press;
@@ -29,7 +30,7 @@ public sealed class SteeringWheelInput : Behaviour
 
     public override void OnDisable()
     {
-        if (listening is not null && press is not null) listening.Pressed -= press;
+        if (listening is not null) listening.Pressed -= press;
         listening = null;
     }
 

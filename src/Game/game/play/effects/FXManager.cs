@@ -56,6 +56,12 @@ public sealed class FXManager : Behaviour
 
     public override void Awake() => instanceRef.Set(this);
 
+    // the flights' slots are made before play rather than at the first pickup's first coin
+    public override void Start()
+    {
+        if (flights.Length != coinImages.Length) Array.Resize(ref flights, coinImages.Length);
+    }
+
     public void PlayPlayerHitParticles(Vector3 position) => PlayAt(playerHit, position);
 
     public void PlayRespawnParticles(Vector3 position) => PlayAt(respawnParticles, position);

@@ -45,8 +45,6 @@ public sealed class GameTimerUI : Behaviour
         if (!LevelProgress.StoredIsTimed || LevelProgress.SpecialNext) return;
         waitingForWheel = true;
         UIManager.onWheelPressed += OnWheelPressed;
-        // the clock's texts are made now rather than at the first steer, in play
-        if ((refs.OrNull() ?? GameObject.FindObjectOfType<PlayerReferences>()) is { } player) PrepareSecondsTexts(player.GameTimer);
         StartRoutine(AnimateAtStart());
         CInvoker.InvokeDelayed(FillTitle, 0.1f);
     }
@@ -68,7 +66,12 @@ public sealed class GameTimerUI : Behaviour
         int n = LevelProgress.TitleIndex;
         if (title is not null) title.Value = Translated("game.level", "Level") + " " + (n + 1).ToString(CultureInfo.InvariantCulture);
         var player = GameObject.FindObjectOfType<PlayerReferences>();
-        if (player is not null) WriteTime(player);
+        if (player is not null)
+        {
+            // the clock's texts are made with the title, during the intro, rather than at the first steer
+            PrepareSecondsTexts(player.GameTimer);
+            WriteTime(player);
+        }
         if (title is not null && LevelStartManager.Current is { isBonusLevel: true }) title.Value = Translated("game.bonus_level", "Bonus level");
     }
 
