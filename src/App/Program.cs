@@ -93,6 +93,8 @@ Quarnel.FrameworkBootstrap.Attach(hostOptions.Host, startServices: sample is nul
 
 // a new game starts from a fresh state, as every headless game of the tests and tools does
 Game.StaticState.Reset();
+// the models on show are read while the window opens; after the reset, which forgets them
+if (sample is null) _ = GameplayScene.PreloadModels();
 var host = new DesktopHost(hostOptions);
 sample?.Configure(host);
 try

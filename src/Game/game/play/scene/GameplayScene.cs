@@ -44,13 +44,19 @@ public static class GameplayScene
     {
         var catalog = (options ?? new Options()).Catalog;
         return Task.WhenAll(Quietly(() => LevelCatalog.Preload(catalog)), Quietly(() => _ = Font.Default.Bold));
-
-        static Task Quietly(Action read) => Task.Run(() =>
-        {
-            try { read(); }
-            catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException) { }
-        });
     }
+
+    /// <summary>
+    /// Starts reading the models of the vehicles and accessories on show on other threads, as
+    /// <see cref="Preload"/> does the levels; after the static state's reset, which forgets them.
+    /// </summary>
+    public static Task PreloadModels() => Quietly(() => ModelTemplates.Preload(ModelTemplates.Folders));
+
+    static Task Quietly(Action read) => Task.Run(() =>
+    {
+        try { read(); }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException) { }
+    });
 
     /// <summary>The scene definition a host adds to its scene list.</summary>
     public static SceneDefinition Definition(Options? options = null)
