@@ -77,6 +77,11 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
         }
         if (stillness.NeedsBake) Bake();
 
+        // opaque surfaces hide what is behind them: blending would only read each pixel back to weigh
+        // it by 0, a good part of a software renderer's work on a screen mostly covered by the ground;
+        // what other drawers queued goes out first, still blended
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         var l = frame.Lighting;
         bool lamps = l.PointLightCount > 0;
         if (baked.DrawCount > 0)
@@ -93,6 +98,7 @@ sealed unsafe class MeshDrawer : IDesktopRenderer
 
         for (int i = 0; i < opaqueCount; i++)
             if (!items[i].Baked) Draw(in items[i]);
+        Rlgl.EnableColorBlend();
         if (translucentCount > 0)
         {
             translucent.AsSpan(0, translucentCount).Sort(FarToNear);
