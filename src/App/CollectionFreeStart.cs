@@ -18,7 +18,18 @@ static class CollectionFreeStart
         catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException) { }
     }
 
-    public static void End()
+    /// <summary>Ends the collection-free start once the world's first frame is done.</summary>
+    public static void EndAfterFirstFrame(World world)
+    {
+        void Once()
+        {
+            world.FrameEnded -= Once;
+            End();
+        }
+        world.FrameEnded += Once;
+    }
+
+    static void End()
     {
         if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion) return;
         try { GC.EndNoGCRegion(); }

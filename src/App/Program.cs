@@ -83,7 +83,7 @@ var armMinigame = hostOptions.Host.BeforeFirstScene;
 hostOptions.Host.BeforeFirstScene = world =>
 {
     armMinigame?.Invoke(world);
-    world.FrameEnded += CollectionFreeStart.End;
+    CollectionFreeStart.EndAfterFirstFrame(world);
     Platform.Device.DeviceStandIn.ApplySafeArea(world);
     if (options.SafeArea is { } insets) world.SafeAreaInsets = insets;
 };
