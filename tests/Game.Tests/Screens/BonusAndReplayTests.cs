@@ -64,13 +64,21 @@ public class BonusOfferTests
     }
 
     [Fact]
-    public void Without_a_video_the_play_button_stays_off_while_the_offer_asks_again()
+    public void Without_a_video_the_play_button_stays_off_while_the_offer_asks_again_and_a_taken_offer_stops_asking()
     {
         using var level = AtHandOver(4, s => s.DefaultRewardedLoad = LoadOutcome.NoFill);
         var offer = UIBonusLevel.instance!;
         level.Fixture.Seconds(3);
         Assert.True(offer.isVisible);
         Assert.False(offer.rvButton!.Interactable);
+
+        // taken without a video, as a driver in the player's place takes it: the hidden offer stops
+        // asking, where a poll still running would switch its button off again within a second
+        offer.Play();
+        Assert.False(offer.isVisible);
+        offer.rvButton.Interactable = true;
+        level.Fixture.Seconds(3);
+        Assert.True(offer.rvButton.Interactable);
     }
 
     [Theory]

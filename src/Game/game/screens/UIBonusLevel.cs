@@ -29,12 +29,14 @@ public class UIBonusLevel : UIBaseScreen
         GetRV();
     }
 
-    /// <summary>The play button works while a video is there; until then it asks again every second.</summary>
+    /// <summary>The play button works while a video is there; until then it asks again every second, while the offer shows.</summary>
     public void GetRV()
     {
         if (!this.IsAlive()) return;
         poll?.Cancel();
         poll = null;
+        // an offer taken or left stops asking: the level is being played by then
+        if (!isVisible) return;
         bool available = Ads.IsRewardedAvailable(Ads.AdVariant.RV_BONUS_LEVEL, "");
         if (rvButton.OrNull() is { } button) button.Interactable = available;
         if (!available) poll = CInvoker.InvokeDelayedCancelable(GetRV, 1f);

@@ -26,7 +26,13 @@ public class Predictor : Behaviour
 
     public override void Start()
     {
-        if (line.OrNull() is { } l) l.PositionCount = 0;
+        // room for the whole line now: the first shift into reverse comes in play
+        if (points.Length < maxSteps) points = new Vector3[Math.Max(0, maxSteps)];
+        if (line.OrNull() is { } l)
+        {
+            l.PositionCount = points.Length;
+            l.PositionCount = 0;
+        }
         // a rig switched on by the shift into reverse draws from that frame on
         if (!car.IsAlive()) car = GameObject.FindObjectOfType<DashboardGearControl>();
     }
