@@ -37,6 +37,13 @@ public class PlayAllocationTests
     public void Every_frame_from_the_hand_over_to_the_win_allocates_nothing(int level)
     {
         var catalog = LevelCatalog.Load();
+        // a first replay lets the runtime compile what play runs, which it may do in any later frame;
+        // the second plays in a fresh game, with only the process-wide caches warm, as on a later level
+        using (var warm = LevelFixture.AtLevel(level))
+        {
+            warm.Play(catalog.LevelPaths[level]);
+            Assert.True(warm.RunUntil(() => warm.Ended, 240), "the level never ended");
+        }
         using var f = LevelFixture.AtLevel(level);
         f.Play(catalog.LevelPaths[level]);
         var allocating = new List<string>();
