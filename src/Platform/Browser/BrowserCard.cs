@@ -118,7 +118,8 @@ public sealed class BrowserCard : Behaviour
         State = Stage.Loading;
         SetStatus("Loading " + to.Host + "...");
         request = new WebRequest(to.AbsoluteUri) { FollowRedirects = false, Timeout = TimeSpan.FromSeconds(10) };
-        request.Send();
+        // started at once, not from a worker: a page is asked for on a tap, and its answer should not wait for one
+        _ = request.SendAsync();
     }
 
     void Answered(WebRequest r)
