@@ -39,8 +39,14 @@ public static class ConfigTools
 
     public static Config LoadConfig(bool forceReload)
     {
-        if (lastLoadedConfig == null || forceReload)
-            lastLoadedConfig = LoadConfig(LoadConfigText());
+        if (lastLoadedConfig != null && !forceReload)
+            return lastLoadedConfig;
+        var text = LoadConfigText();
+        // the first log line of a run builds the logger, which loads the configuration itself; that copy
+        // is kept, so the logger's section is the one later patches change (and the text is parsed once)
+        if (lastLoadedConfig != null && !forceReload)
+            return lastLoadedConfig;
+        lastLoadedConfig = LoadConfig(text);
         return lastLoadedConfig;
     }
 

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using Framework.Tests.Support;
 using Quarnel;
+using Quarnel.FilteredLoggerConfigurator;
 
 namespace Framework.Tests.Config;
 
@@ -72,6 +73,31 @@ public class PackagedConfigTests
         ConfigTools.ResetConfigCache();
         Assert.Equal(0, config.PropertyCount + config.PropertyTreeCount);
         Assert.Contains(host.Capture.Lines, l => l.Message.StartsWith(message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_logger_built_by_the_first_config_line_reads_the_runs_configuration_so_a_patch_reaches_it()
+    {
+        using var host = new HostFixture();
+        Log.ReplaceLogger(null);
+        ConfigTools.ResetConfigCache();
+        try
+        {
+            var config = ConfigTools.LoadConfig();
+            Assert.Single(host.Capture.Lines, l => l.Message == "Loaded local config.");
+            var section = LoggerConfiguratorOutputLoader.LoggerOutputConfig;
+            Assert.NotNull(section);
+            ConfigTools.ApplyPatch(
+                "{\"Quarnel.FilteredLoggerConfigurator.LoggerConfiguratorConfigNode, Framework\":{\"releaseBuildFilterSettings\":{\"typeFilter\":4},\"devBuildFilterSettings\":{\"typeFilter\":4}}}",
+                false, config);
+            Assert.Equal((Severity)4, section.CurrentBuildFilterSettings.typeFilter);
+        }
+        finally
+        {
+            ConfigTools.ResetConfigCache();
+            LoggerConfiguratorOutputLoader.Reload();
+            Log.ReplaceLogger(null);
+        }
     }
 
     static byte[] Gzip(string text)
