@@ -3,6 +3,7 @@ using App;
 using App.Samples;
 
 CollectionFreeStart.Begin();
+StartWarmUp.Begin();
 
 // the methods the last start compiled are compiled again on spare cores from the start of this one
 // (the record is kept in the cache folder; without it the start is as it always was)
@@ -82,6 +83,11 @@ if (options.Minigame > 0)
 var armMinigame = hostOptions.Host.BeforeFirstScene;
 hostOptions.Host.BeforeFirstScene = world =>
 {
+    // a new game starts from a fresh state, as every headless game of the tests and tools does; it is
+    // put back on the thread that builds the first scene, so the window starts opening that much sooner
+    Game.StaticState.Reset();
+    // the models on show are read while the window opens; after the reset, which forgets them
+    if (sample is null) _ = GameplayScene.PreloadModels();
     armMinigame?.Invoke(world);
     CollectionFreeStart.EndAfterFirstFrame(world);
     Platform.Device.DeviceStandIn.ApplySafeArea(world);
@@ -91,10 +97,6 @@ hostOptions.Host.BeforeFirstScene = world =>
 // the framework starts its services at the engine's start hooks; a sample starts none (no consent dialog over it)
 Quarnel.FrameworkBootstrap.Attach(hostOptions.Host, startServices: sample is null);
 
-// a new game starts from a fresh state, as every headless game of the tests and tools does
-Game.StaticState.Reset();
-// the models on show are read while the window opens; after the reset, which forgets them
-if (sample is null) _ = GameplayScene.PreloadModels();
 var host = new DesktopHost(hostOptions);
 sample?.Configure(host);
 try
