@@ -124,8 +124,41 @@ public class TrafficTests
         car.currentDistance = 39.95f;
         road.Spawner.FixedUpdate();
         Assert.Empty(road.Spawner.currentObjects);
+        Assert.False(car.transform!.GameObject.ActiveInHierarchy);
         t.Step();
-        Assert.False(car.transform.IsAlive());
+        Assert.False(car.transform.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_vehicle_that_left_starts_again_from_the_road_start_and_the_road_makes_no_new_vehicles()
+    {
+        using var t = new GameTestHost();
+        // four seconds a trip, one every second and a half: at most three on the road at once
+        var road = MakeRoad(interval: 1.5f, red: 0.5f, speed: 10f);
+        var seen = new HashSet<Transform>();
+        var wasOn = new HashSet<Transform>();
+        int trips = 0;
+        t.Step();
+        int made = GameObject.FindObjectsOfType<CollisionEvent>(includeInactive: true).Length;
+        for (int frame = 0; frame < 20 * 60; frame++)
+        {
+            t.Step();
+            foreach (var car in road.Spawner.currentObjects)
+            {
+                var tr = car.transform!;
+                seen.Add(tr);
+                Assert.True(tr.GameObject.ActiveInHierarchy);
+                // a car back on the road is at its start, not where its last trip ended
+                if (wasOn.Contains(tr)) continue;
+                trips++;
+                Assert.InRange(tr.Position.X, -20.5f, -19f);
+            }
+            wasOn.Clear();
+            foreach (var car in road.Spawner.currentObjects) wasOn.Add(car.transform!);
+        }
+        Assert.True(trips >= 12, $"{trips} trips");
+        Assert.InRange(seen.Count, 3, made);
+        Assert.Equal(made, GameObject.FindObjectsOfType<CollisionEvent>(includeInactive: true).Length);
     }
 
     /// <summary>What stands across the road at x = 0; the road's first vehicle reaches it after about two seconds.</summary>

@@ -9,7 +9,8 @@ namespace Game.Play.Traffic;
 /// A light over the road turns red as a vehicle starts, green after <see cref="RedLightTime"/> with
 /// a countdown to the next one, amber for the last 30 %. The road's centre and side lines are drawn
 /// along the path. When a vehicle hits the player the traffic backs off for three seconds and then
-/// stands for the rest of the level.
+/// stands for the rest of the level. The vehicles are copied while the level loads and parked out
+/// of the scene between trips, so the road makes nothing while the player drives.
 /// </summary>
 public sealed class MovingObstacleSpawner : Behaviour
 {
@@ -54,11 +55,49 @@ public sealed class MovingObstacleSpawner : Behaviour
     public bool spawnLoopStarted;
 
     [NonSerializedField] SimpleAnimation.Animation? countdown;
+    [NonSerializedField] readonly Stack<MovingObstacle> parked = new();
+    [NonSerializedField] GameObject? parking;
+    // made with the road, so a trip's light and countdown allocate nothing while the player drives
+    [NonSerializedField] Action? showNext;
+    [NonSerializedField] Action<float>? countdownFrame;
+    [NonSerializedField] WaitForSeconds? interval;
+    [NonSerializedField] string[] counts = [];
 
     public override void Start()
     {
         DrawRoadLines();
         if (NextVehicleIndicator is null && indicatorAnchor is not null) NextVehicleIndicator = WorldLabel.Create(indicatorAnchor);
+        for (int i = VehiclesOnTheRoad(); i > 0; i--) parked.Push(MakeVehicle());
+        showNext = TimeNextVehicleUI;
+        countdownFrame = CountdownFrame;
+        int most = (int)Math.Round(Math.Clamp(spawnInterval - RedLightTime, 0f, 60f), MidpointRounding.ToEven);
+        counts = new string[most + 1];
+        for (int i = 0; i <= most; i++) counts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The most vehicles driving at once: one starts every interval and each drives the whole path.</summary>
+    int VehiclesOnTheRoad()
+    {
+        if (objectToSpawn is null) return 0;
+        if (path is null || speed <= 0f || spawnInterval <= 0f) return 1;
+        // one more for a vehicle that starts in the frame before another leaves
+        return Math.Clamp((int)MathF.Ceiling(path.totalLength / speed / spawnInterval) + 1, 1, 16);
+    }
+
+    /// <summary>A parked copy of the vehicle: asleep under an inactive object until its first trip.</summary>
+    MovingObstacle MakeVehicle()
+    {
+        if (!parking.IsAlive())
+        {
+            parking = new GameObject(Name + " (parked traffic)");
+            parking.SetActive(false);
+        }
+        var copy = objectToSpawn!.Instantiate(parking.Transform);
+        // off on its own too, so taking it out of the parking never wakes it before it is placed
+        copy.SetActive(false);
+        var events = copy.GetComponent<CollisionEvent>() ?? copy.AddComponent<CollisionEvent>();
+        events.onCollision.AddListener(OnCrash);
+        return new MovingObstacle { transform = copy.Transform, rb = copy.GetComponent<Rigidbody>() };
     }
 
     public override void FixedUpdate()
@@ -80,8 +119,8 @@ public sealed class MovingObstacleSpawner : Behaviour
         }
         foreach (var done in currentObjectsCompleteQueue)
         {
-            if (done.transform.IsAlive()) Destroy(done.transform.GameObject);
             currentObjects.Remove(done);
+            Park(done);
         }
         currentObjectsCompleteQueue.Clear();
     }
@@ -96,14 +135,19 @@ public sealed class MovingObstacleSpawner : Behaviour
                 yield return WaitForEndOfFrame.Instance;
             }
             Spawn();
-            // a countdown still running would light amber beside the new red
-            countdown?.Stop();
+            // a countdown still running would light amber beside the new red; it is not heard from again
+            if (countdown is { } running)
+            {
+                running.Stop();
+                running.onFrame = null;
+            }
             SetLight(red: true, amber: false, green: false, Red);
             // the countdown's last "0" would read as "go"; it comes back with the green
             var label = NextVehicleIndicator.OrNull();
             if (label is not null) label.Value = "";
-            CInvoker.InvokeDelayed(TimeNextVehicleUI, RedLightTime);
-            yield return new WaitForSeconds(spawnInterval);
+            CInvoker.InvokeDelayed(showNext ??= TimeNextVehicleUI, RedLightTime);
+            if (interval is null || interval.Seconds != spawnInterval) interval = new WaitForSeconds(spawnInterval);
+            yield return interval;
         }
     }
 
@@ -112,10 +156,32 @@ public sealed class MovingObstacleSpawner : Behaviour
         if (objectToSpawn is null) return;
         // placed at the road's start, so it never shows for a frame where the template stands
         var (position, direction) = path is not null ? path.GetPositionAndDirection(0f) : (Transform.Position, Vector3.UnitZ);
-        var copy = objectToSpawn.Instantiate(null, position, direction == Vector3.Zero ? Quaternion.Identity : MathX.LookRotation(direction));
-        var events = copy.GetComponent<CollisionEvent>() ?? copy.AddComponent<CollisionEvent>();
-        events.onCollision.AddListener(OnCrash);
-        currentObjects.Add(new MovingObstacle { transform = copy.Transform, rb = copy.GetComponent<Rigidbody>(), currentDistance = 0f });
+        var rotation = direction == Vector3.Zero ? Quaternion.Identity : MathX.LookRotation(direction);
+        MovingObstacle vehicle;
+        do vehicle = parked.Count > 0 ? parked.Pop() : MakeVehicle();
+        while (!vehicle.transform.IsAlive());
+        var t = vehicle.transform;
+        t.SetParent(null, false);
+        t.SetPositionAndRotation(position, rotation);
+        // a parked body may still hold the move of its last trip's final step
+        if (vehicle.rb.IsAlive())
+        {
+            vehicle.rb.MovePosition(position);
+            vehicle.rb.MoveRotation(rotation);
+        }
+        vehicle.currentDistance = 0f;
+        t.GameObject.SetActive(true);
+        currentObjects.Add(vehicle);
+    }
+
+    /// <summary>A vehicle at the road's end leaves the scene at once and waits for its next trip.</summary>
+    void Park(MovingObstacle vehicle)
+    {
+        var t = vehicle.transform;
+        if (!t.IsAlive()) return;
+        t.GameObject.SetActive(false);
+        if (parking.IsAlive()) t.SetParent(parking.Transform, false);
+        parked.Push(vehicle);
     }
 
     /// <summary>Green, then a countdown to the next vehicle; amber for its last 30 %.</summary>
@@ -123,20 +189,22 @@ public sealed class MovingObstacleSpawner : Behaviour
     {
         if (!this.IsAlive()) return;
         SetLight(red: false, amber: false, green: true, Green);
-        float wait = spawnInterval - RedLightTime;
-        SimpleAnimation.Animation? mine = null;
-        mine = countdown = SimpleAnimation.AnimateLinear(wait, t =>
+        countdown = SimpleAnimation.AnimateLinear(spawnInterval - RedLightTime, countdownFrame ??= CountdownFrame, null);
+    }
+
+    void CountdownFrame(float t)
+    {
+        if (!this.IsAlive()) return;
+        if (t > 0.7f)
         {
-            if (!this.IsAlive() || mine is { isStopped: true }) return;
-            if (t > 0.7f)
-            {
-                green.OrNull()?.SetActive(false);
-                amber.OrNull()?.SetActive(true);
-                if (outline.IsAlive()) outline.Color = Amber;
-            }
-            var label = NextVehicleIndicator.OrNull();
-            if (label is not null) label.Value = ((int)Math.Round((1f - t) * wait, MidpointRounding.ToEven)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }, null);
+            green.OrNull()?.SetActive(false);
+            amber.OrNull()?.SetActive(true);
+            if (outline.IsAlive()) outline.Color = Amber;
+        }
+        var label = NextVehicleIndicator.OrNull();
+        if (label is null) return;
+        int left = (int)Math.Round((1f - t) * (spawnInterval - RedLightTime), MidpointRounding.ToEven);
+        label.Value = left >= 0 && left < counts.Length ? counts[left] : left.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>A vehicle hit the player: no more traffic; what is on the road backs off (or stops) and then stands for good.</summary>
