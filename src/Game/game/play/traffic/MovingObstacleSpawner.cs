@@ -67,7 +67,10 @@ public sealed class MovingObstacleSpawner : Behaviour
     {
         DrawRoadLines();
         if (NextVehicleIndicator is null && indicatorAnchor is not null) NextVehicleIndicator = WorldLabel.Create(indicatorAnchor);
-        for (int i = VehiclesOnTheRoad(); i > 0; i--) parked.Push(MakeVehicle());
+        int vehicles = VehiclesOnTheRoad();
+        for (int i = vehicles; i > 0; i--) parked.Push(MakeVehicle());
+        currentObjects.EnsureCapacity(vehicles);
+        currentObjectsCompleteQueue.EnsureCapacity(vehicles);
         showNext = TimeNextVehicleUI;
         countdownFrame = CountdownFrame;
         int most = (int)Math.Round(Math.Clamp(spawnInterval - RedLightTime, 0f, 60f), MidpointRounding.ToEven);
