@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Platform.Attribution;
+using Quarnel;
 
 namespace App;
 
@@ -7,7 +8,9 @@ namespace App;
 /// Runs, on a spare core while the window opens, the first use of library code the main thread
 /// would otherwise load and compile on its way to the first frame: the checksum behind the
 /// configuration (the crypto library), the JSON writer behind the attribution answer (whose
-/// serializer generates code the first time) and the web client the cross-promotion queue makes.
+/// serializer generates code the first time), the web client the cross-promotion queue makes, the
+/// framework's JSON reader, and its table of the program's types and their former names (built once,
+/// under a lock, from the modules the program references).
 /// Nothing is kept and nothing of the game is touched; what it warms is shared by the runtime.
 /// </summary>
 static class StartWarmUp
@@ -19,6 +22,9 @@ static class StartWarmUp
         Try(static () => MD5.HashData(ReadOnlySpan<byte>.Empty));
         Try(static () => ConversionAnswer.Organic());
         Try(static () => new HttpClient().Dispose());
+        Try(static () => Json.GetPropertyTreeFromJson("""{"a": [1, 2.5, "b", true, null, {"c": {}}]}"""));
+        // a name that is nowhere makes the lookup build both tables
+        Try(static () => ReflectionUtility.GetTypeIncludingFormerNamesQuietly("App.StartWarmUp+Nothing"));
     }
 
     // a warm-up that fails only leaves its work to the real first use
