@@ -121,8 +121,11 @@ public sealed class Animator : Behaviour
         bindings.Clear();
         var clip = state?.Clip;
         if (clip is null) return;
-        foreach (var c in clip.Curves)
+        // indexed: a foreach over the read-only list would box its enumerator on every Play
+        var curves = clip.Curves;
+        for (int i = 0; i < curves.Count; i++)
         {
+            var c = curves[i];
             var target = c.Path.Length == 0 ? GameObject : Transform.Find(c.Path)?.GameObject;
             if (target is null && warnedPaths.Add(c.Path))
                 EngineLog.Warning($"Animator on {Name}: clip {clip.Name} animates '{c.Path}', which is not below it.", this);

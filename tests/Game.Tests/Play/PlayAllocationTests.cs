@@ -30,10 +30,13 @@ public class PlayAllocationTests
         Assert.Equal(0, worst);
     }
 
-    // the first level and a later one with traffic; the rewards client has no backend, so its requests fail and are resent
+    // the first level, a later one, a road with traffic and one whose bonus offer the replay takes;
+    // the rewards client has no backend, so its requests fail and are resent
     [Theory]
     [InlineData(0)]
     [InlineData(20)]
+    [InlineData(25)]
+    [InlineData(29)]
     public void Every_frame_from_the_hand_over_to_the_win_allocates_nothing(int level)
     {
         var catalog = LevelCatalog.Load();
