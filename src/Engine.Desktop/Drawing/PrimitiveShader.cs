@@ -45,27 +45,11 @@ static class PrimitiveShader
         in vec3 worldNormal;
         uniform vec4 colDiffuse;
         uniform float emissive;
-        uniform int pointCount;
-        uniform vec3 pointPos[8];
-        uniform vec3 pointColor[8];
-        uniform float pointRange[8];
         out vec4 finalColor;
+        """ + LampLight + """
         void main()
         {
-            vec3 added = vec3(0.0);
-            if (emissive < 0.5)
-            {
-                vec3 n = normalize(worldNormal);
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 toLight = pointPos[i] - worldPos;
-                    float d = length(toLight);
-                    float fall = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
-                    // a little wrap so walls beside a lamp catch some of it too
-                    float lit = clamp((dot(n, toLight / max(d, 1e-4)) + 0.25) / 1.25, 0.0, 1.0);
-                    added += pointColor[i] * lit * fall * fall;
-                }
-            }
+            vec3 added = emissive < 0.5 ? lampLight(worldPos, worldNormal) : vec3(0.0);
             finalColor = vec4(shade.rgb + colDiffuse.rgb * added, shade.a);
         }
         """;
@@ -157,27 +141,35 @@ static class PrimitiveShader
         in vec3 worldNormal;
         in vec3 base;
         flat in float glow;
+        out vec4 finalColor;
+        """ + LampLight + """
+        void main()
+        {
+            vec3 added = glow < 0.5 ? lampLight(worldPos, worldNormal) : vec3(0.0);
+            finalColor = vec4(shade.rgb + base * added, shade.a);
+        }
+        """;
+
+    /// <summary>The lamps' light on a surface point, shared by the per-pixel programs.</summary>
+    const string LampLight = """
         uniform int pointCount;
         uniform vec3 pointPos[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
-        out vec4 finalColor;
-        void main()
+        vec3 lampLight(vec3 worldPos, vec3 worldNormal)
         {
+            vec3 n = normalize(worldNormal);
             vec3 added = vec3(0.0);
-            if (glow < 0.5)
+            for (int i = 0; i < pointCount; i++)
             {
-                vec3 n = normalize(worldNormal);
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 toLight = pointPos[i] - worldPos;
-                    float d = length(toLight);
-                    float fall = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
-                    float lit = clamp((dot(n, toLight / max(d, 1e-4)) + 0.25) / 1.25, 0.0, 1.0);
-                    added += pointColor[i] * lit * fall * fall;
-                }
+                vec3 toLight = pointPos[i] - worldPos;
+                float d = length(toLight);
+                float fall = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
+                // a little wrap so walls beside a lamp catch some of it too
+                float lit = clamp((dot(n, toLight / max(d, 1e-4)) + 0.25) / 1.25, 0.0, 1.0);
+                added += pointColor[i] * lit * fall * fall;
             }
-            finalColor = vec4(shade.rgb + base * added, shade.a);
+            return added;
         }
         """;
 }
