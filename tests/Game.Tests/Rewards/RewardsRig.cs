@@ -118,14 +118,19 @@ public sealed class RewardsRig : IDisposable
     public bool RunUntil(Func<bool> condition, double gameSeconds = 60, double wallSeconds = 90)
     {
         var wall = DateTime.UtcNow.AddSeconds(wallSeconds);
-        double until = Now + gameSeconds, unscaledUntil = Time.UnscaledTime + gameSeconds;
+        // this game's own clock, read the same way before and after each step
+        var clock = Game.Host.World.Clock;
+        double until = clock.Time + gameSeconds, unscaledUntil = clock.UnscaledTime + gameSeconds;
+        bool paused = false;
         while (!condition())
         {
             Note();
-            if (DateTime.UtcNow > wall || Now > until) return false;
-            if (Time.TimeScale == 0f && Time.UnscaledTime > unscaledUntil) return false;
+            if (DateTime.UtcNow > wall || clock.Time > until) return false;
+            if (paused && clock.UnscaledTime > unscaledUntil) return false;
             if (ZBDTransfer.AwaitingAnswer) { Thread.Sleep(1); continue; }
+            double before = clock.Time;
             Game.Step();
+            paused = clock.Time == before;
         }
         return true;
     }
