@@ -19,21 +19,17 @@ static class PrimitiveShader
         uniform mat4 matNormal;
         uniform mat4 matModel;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform float emissive;
         out vec4 shade;
         out vec3 worldPos;
         out vec3 worldNormal;
+        """ + SunLight + """
         void main()
         {
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             worldNormal = n;
-            float lit = max(dot(n, -lightDir), 0.0);
-            vec3 k = mix(ambient + lightColor * lit, vec3(1.0), emissive);
-            shade = vec4(colDiffuse.rgb * k, colDiffuse.a);
+            shade = vec4(colDiffuse.rgb * sunLight(n, emissive), colDiffuse.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -61,17 +57,13 @@ static class PrimitiveShader
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform float emissive;
         out vec4 shade;
+        """ + SunLight + """
         void main()
         {
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            float lit = max(dot(n, -lightDir), 0.0);
-            vec3 k = mix(ambient + lightColor * lit, vec3(1.0), emissive);
-            shade = vec4(colDiffuse.rgb * k, colDiffuse.a);
+            shade = vec4(colDiffuse.rgb * sunLight(n, emissive), colDiffuse.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -92,16 +84,12 @@ static class PrimitiveShader
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         out vec4 shade;
+        """ + SunLight + """
         void main()
         {
             vec3 n = normalize(vertexNormal);
-            float lit = max(dot(n, -lightDir), 0.0);
-            vec3 k = mix(ambient + lightColor * lit, vec3(1.0), 1.0 - vertexColor.a);
-            shade = vec4(vertexColor.rgb * k, 1.0);
+            shade = vec4(vertexColor.rgb * sunLight(n, 1.0 - vertexColor.a), 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -112,14 +100,12 @@ static class PrimitiveShader
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         out vec4 shade;
         out vec3 worldPos;
         out vec3 worldNormal;
         out vec3 base;
         flat out float glow;
+        """ + SunLight + """
         void main()
         {
             vec3 n = normalize(vertexNormal);
@@ -127,9 +113,7 @@ static class PrimitiveShader
             worldNormal = n;
             base = vertexColor.rgb;
             glow = 1.0 - vertexColor.a;
-            float lit = max(dot(n, -lightDir), 0.0);
-            vec3 k = mix(ambient + lightColor * lit, vec3(1.0), glow);
-            shade = vec4(vertexColor.rgb * k, 1.0);
+            shade = vec4(vertexColor.rgb * sunLight(n, glow), 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -147,6 +131,18 @@ static class PrimitiveShader
         {
             vec3 added = glow < 0.5 ? lampLight(worldPos, worldNormal) : vec3(0.0);
             finalColor = vec4(shade.rgb + base * added, shade.a);
+        }
+        """;
+
+    /// <summary>The sun's and the sky's light on a surface facing n, shared by the vertex programs; glowing surfaces take none.</summary>
+    const string SunLight = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        vec3 sunLight(vec3 n, float glow)
+        {
+            float lit = max(dot(n, -lightDir), 0.0);
+            return mix(ambient + lightColor * lit, vec3(1.0), glow);
         }
         """;
 

@@ -38,6 +38,27 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <summary>True once the game has closed: nothing posted runs any more.</summary>
     public bool IsClosed => closed;
 
+    /// <summary>
+    /// Runs the work at once when called on the main thread, else posts it there. A failure is given
+    /// to <paramref name="failed"/> and goes no further, so one broken handler cannot stop the caller
+    /// (a native callback) or the frame's other work.
+    /// </summary>
+    public static void RunOnMain(MainThreadContext? context, Action work, Action<Exception> failed)
+    {
+        if (context is null || context.IsMainThread) { Guarded(work, failed); return; }
+        context.Post(static state =>
+        {
+            var (w, f) = ((Action, Action<Exception>))state!;
+            Guarded(w, f);
+        }, (work, failed));
+    }
+
+    static void Guarded(Action work, Action<Exception> failed)
+    {
+        try { work(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { failed(e); }
+    }
+
     public override void Post(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);

@@ -52,16 +52,7 @@ public sealed class AdRevenueListener : Behaviour
     }
 
     // a report already on its way still goes out after this listener's scene is gone: the impression happened
-    void OnMain(Action work)
-    {
-        var context = main;
-        if (context is null || context.IsMainThread) { Guard(work); return; }
-        context.Post(static state => Guard((Action)state!), work);
-    }
+    void OnMain(Action work) => MainThreadContext.RunOnMain(main, work, ReportFailed);
 
-    static void Guard(Action work)
-    {
-        try { work(); }
-        catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Error("AdRevenueListener: a report failed: " + e); }
-    }
+    static readonly Action<Exception> ReportFailed = static e => EngineLog.Error("AdRevenueListener: a report failed: " + e);
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Game.Tests.Play;
 
 namespace Game.Tests.Economy;
@@ -20,12 +19,6 @@ public class UpgradeTests
         host.Step();
     }
 
-    static Rect OnScreen(RectTransform t)
-    {
-        var a = t.LocalToScreen(t.Rect.Min);
-        var b = t.LocalToScreen(t.Rect.Max);
-        return new Rect(Vector2.Min(a, b), Vector2.Abs(b - a));
-    }
 
     static int[] WornBodies() =>
         GameObject.FindObjectsOfType<TruckBodies>(includeInactive: true)
@@ -54,9 +47,9 @@ public class UpgradeTests
         Assert.True(notEnough());
         Assert.Equal("Not enough coins!", f.Refs.coinsUnavailableText!.Value);
         // the message shows under the buttons, clear of them
-        var message = OnScreen(f.Refs.coinsUnavailableText.RectTransform);
+        var message = UiRects.OnScreen(f.Refs.coinsUnavailableText.RectTransform);
         Assert.All(GameObject.Find(UpgradesLayout.RowName)!.GetComponentsInChildren<Button>(),
-            b => Assert.False(OnScreen((RectTransform)b.Transform).Overlaps(message), b.Name + " is under the message"));
+            b => Assert.False(UiRects.OnScreen((RectTransform)b.Transform).Overlaps(message), b.Name + " is under the message"));
         Assert.Equal(price - 1, Settings.GetInt("Coin", -1));
         f.Seconds(0.45);
         Assert.True(notEnough());

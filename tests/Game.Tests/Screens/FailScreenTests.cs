@@ -39,15 +39,6 @@ public class FailScreenTests
         { 21, false },
     };
 
-    /// <summary>A rectangle's extent on the canvas, in canvas units, y growing downwards.</summary>
-    static Rect OnCanvas(Transform t)
-    {
-        var r = (RectTransform)t;
-        float scale = r.Canvas!.ScaleFactor;
-        var a = r.LocalToScreen(r.Rect.Min) / scale;
-        var b = r.LocalToScreen(r.Rect.Max) / scale;
-        return new Rect(Vector2.Min(a, b), Vector2.Abs(b - a));
-    }
 
     [Theory]
     [MemberData(nameof(ReviveCases))]
@@ -99,8 +90,8 @@ public class FailScreenTests
         if (byTime)
         {
             // the "∞" clock comes back with the menu: it must not sit on the upgrade buttons under it
-            var clock = OnCanvas(GameTimerUI.instance!.Transform);
-            var row = OnCanvas(GameObject.Find(UpgradesLayout.RowName)!.Transform);
+            var clock = UiRects.OnCanvas(GameTimerUI.instance!.Transform);
+            var row = UiRects.OnCanvas(GameObject.Find(UpgradesLayout.RowName)!.Transform);
             Assert.True(row.YMin - clock.YMax >= 24f, $"the clock ends at {clock.YMax}, the upgrades start at {row.YMin}");
         }
 

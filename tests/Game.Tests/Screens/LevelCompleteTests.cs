@@ -217,15 +217,6 @@ public class LevelCompleteTests
         Assert.True(screen.isVisible);
     }
 
-    /// <summary>A rectangle's extent on the canvas, in canvas units (the window's scale taken out).</summary>
-    static Rect OnCanvas(Transform t)
-    {
-        var r = (RectTransform)t;
-        float scale = r.Canvas!.ScaleFactor;
-        var a = r.LocalToScreen(r.Rect.Min) / scale;
-        var b = r.LocalToScreen(r.Rect.Max) / scale;
-        return new Rect(Vector2.Min(a, b), Vector2.Abs(b - a));
-    }
 
     [Theory]
     [InlineData(false)]
@@ -242,10 +233,10 @@ public class LevelCompleteTests
         t.Step();
         screen.reversePrompt!.SetActive(true);
         t.Step();
-        var x3 = OnCanvas(screen.RV_Button!);
-        var collect = OnCanvas(screen.Skip_Button!);
-        var prompt = OnCanvas(screen.reversePrompt.Transform);
-        var total = OnCanvas(screen.totalText!);
+        var x3 = UiRects.OnCanvas(screen.RV_Button!);
+        var collect = UiRects.OnCanvas(screen.Skip_Button!);
+        var prompt = UiRects.OnCanvas(screen.reversePrompt.Transform);
+        var total = UiRects.OnCanvas(screen.totalText!);
         const float finger = 24f;
         // screen y grows downwards: each block starts below the end of the one above it
         Assert.True(collect.YMin - x3.YMax >= finger, $"collect x3 ends at {x3.YMax}, collect starts at {collect.YMin}");

@@ -178,17 +178,14 @@ public sealed class IronSourceProvider : Behaviour, IAdsProvider
         m.ImpressionSucceeded += data => OnMain(() => OnImpression(data));
     }
 
-    void OnMain(Action work)
-    {
-        var context = main;
-        if (context is null || context.IsMainThread) { Guard(work); return; }
-        context.Post(static state => Guard((Action)state!), work);
-    }
+    void OnMain(Action work) => MainThreadContext.RunOnMain(main, work, ListenerFailed);
+
+    static readonly Action<Exception> ListenerFailed = static e => EngineLog.Error(P + "a listener failed: " + e);
 
     static void Guard(Action work)
     {
         try { work(); }
-        catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Error(P + "a listener failed: " + e); }
+        catch (Exception e) when (e is not OutOfMemoryException) { ListenerFailed(e); }
     }
 
     void AtEndOfFrame(Action work)
